@@ -1,0 +1,173 @@
+using System.Collections;
+using System.Numerics;
+using ThirtyOne.Engine;
+using ThirtyOne.Match;
+using ThirtyOne.Rules;
+using ThirtyOne.Table;
+using ThirtyOne.Ui;
+
+namespace ThirtyOne.Bots;
+
+/// All computer opponents: their hands, each bot's decision and their card moves.
+public sealed class EnemyBot : Component
+{
+    public const float FlightRate = 10;
+    public const float PassPause = 0.4f;
+
+    public readonly List<CardMap> _cardsEnemy = new();
+    public Turn _turn = null!;
+    public CalculatePoints _computingPoints = null!;
+    public Handler _handler = null!;
+    public MoveCard _moveCard = null!;
+    public SpritesOfCards _spritesCard = null!;
+    public Flop _flop = null!;
+    public AudioControl _audioControl = null!;
+    public int _enemyCount;
+    public readonly int enemyActorNumber = 1;
+    public int _turnEnemy;
+
+    public void SetCountOfEnemy(int count)
+    {
+        _cardsEnemy.Clear();
+        _enemyCount = count;
+        for (int i = 0; i < count; i++) _cardsEnemy.Add(new CardMap());
+    }
+
+    private static int Id(GameObject card) => card.GetComponent<CardPrefab>()!._name;
+
+    public void SetEnemyCard(GameObject card, int numberOfEnemy) => _cardsEnemy[numberOfEnemy].Add(Id(card), card);
+    public void RemoveEnemyCard(GameObject card, int numberOfEnemy) => _cardsEnemy[numberOfEnemy].Remove(Id(card));
+    public CardMap GetEnemyCards(int numberOfEnemy) => _cardsEnemy[numberOfEnemy];
+    public List<CardMap> GetEnemyCards() => _cardsEnemy;
+    public int GetCountPlayers() => _enemyCount;
+    public int GetTurnEnemy() => _turnEnemy;
+    public void SetTurnEnemy(int i) => _turnEnemy = i;
+
+    /// Bot _turnEnemy exchanges the first hand card and flop card whose swap strictly raises
+    /// its score, or passes.
+    public void ChangeTurn()
+    {
+        var hand = _cardsEnemy[_turnEnemy];
+        int a = _computingPoints.GetPoints(hand);
+        var candidate = new CardMap(hand);
+        var triedBefore = new CardMap();
+        while (candidate.Count > 0)
+        {
+            var h = candidate.First();
+            candidate.Remove(h.Key);
+            foreach (var f in new CardMap(_handler._flopCard))
+            {
+                candidate.Add(f.Key, f.Value);
+                candidate.Append(triedBefore);
+                int b = _computingPoints.GetPoints(candidate);
+                candidate.Remove(f.Key);
+                candidate.RemoveAt(triedBefore);
+                if (b <= a) continue;
+                _handler.MessageText(Translator.GetWord(15), 1);
+                _turn._missTurn = false;
+                var selectedEnemy = new CardMap { [h.Key] = h.Value };
+                var selectedFlop = new CardMap { [f.Key] = f.Value };
+                StartCoroutine(MovingCard(selectedEnemy, selectedFlop));
+                return;
+            }
+            triedBefore.Add(h.Key, h.Value);
+        }
+        _handler.MessageText(Translator.GetWord(27));
+        StartCoroutine(Turning());
+    }
+
+    public void CheckTurnEnemyPlayer()
+    {
+        if (_turn._turn != enemyActorNumber) return;
+        if (_turnEnemy < _enemyCount - 1)
+        {
+            _turnEnemy++;
+            ChangeTurn();
+        }
+        else
+        {
+            _turnEnemy = 0;
+            _turn._turn = 0;
+            _turn.CheckAndGoingTurn();
+        }
+    }
+
+    private IEnumerator MovingCard(CardMap _selectedEnemy, CardMap _selectedFlop)
+    {
+        _handler.SetMoving(true);
+        var flopParent = _moveCard._flatPositon;
+        var seats = _moveCard._enemyPosition;
+        int s = _turnEnemy;
+        foreach (var (_, e) in _selectedEnemy)
+        {
+            var f = _selectedFlop.FirstValue();
+            var p = f.Position;
+            int iF = f.GetSiblingIndex(), iE = e.GetSiblingIndex();
+            yield return StartCoroutine(MoveCardToPlayer(e.Position, f));
+            f.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+            ShowBack(f);
+            f.SetParent(seats[s], keepWorld: true);
+            f.LocalPosition = Vector3.Zero;
+            f.SetSiblingIndex(iE);
+            yield return StartCoroutine(MoveCardToPlayer(p, e));
+            e.LocalScale = Vector3.One;
+            ShowFace(e);
+            e.SetParent(flopParent, keepWorld: true);
+            e.LocalPosition = Vector3.Zero;
+            e.SetSiblingIndex(iF);
+            e.GetComponent<CardPrefab>()!._playerId = Owner.flate;
+            f.GetComponent<CardPrefab>()!._playerId = Owner.enemy;
+            _handler.RemoveFlopCard(f);
+            _handler.SetFlopCard(e);
+            RemoveEnemyCard(e, s);
+            SetEnemyCard(f, s);
+        }
+        _flop.CheckTrowFlop();
+    }
+
+    private IEnumerator Turning()
+    {
+        yield return new WaitForSeconds(PassPause);
+        CheckTurnEnemyPlayer();
+    }
+
+    /// The showdown reveal: the best bot's cards fly face up onto the flop position.
+    public IEnumerator MoveToFlopEndTurn()
+    {
+        _handler.SetMoving(true);
+        var flopParent = _moveCard._flatPositon;
+        var best = _computingPoints.BestEnemy().bot;
+        foreach (var card in _cardsEnemy[best].Values())
+        {
+            yield return StartCoroutine(MoveCardToPlayer(flopParent.Position, card));
+            ShowFace(card);
+            card.LocalScale = Vector3.One;
+            card.SetParent(flopParent, keepWorld: true);
+            card.LocalPosition = Vector3.Zero;
+        }
+    }
+
+    /// The bot flight: a point fixed at the start, half the dealing pace.
+    private IEnumerator MoveCardToPlayer(Vector3 toEndPos, GameObject obj)
+    {
+        _audioControl.PlayShuffleCard();
+        while (Vector3.Distance(obj.Position, toEndPos) > Handler.ArrivalDistance)
+        {
+            float t = Math.Clamp(Scene.Time.deltaTime * FlightRate, 0, 1);
+            obj.Position = Vector3.Lerp(obj.Position, toEndPos, t);
+            Scene.Touch();
+            yield return WaitForEndOfFrame.Instance;
+        }
+        yield return null;
+    }
+
+    public void ClearCardsEnemy()
+    {
+        foreach (var hand in _cardsEnemy)
+            foreach (var (_, card) in hand) Scene.Destroy(card);
+        _cardsEnemy.Clear();
+    }
+
+    private void ShowFace(GameObject card) => card.GetComponent<Image>()!.Sprite = _spritesCard._sprites[Id(card)];
+    private void ShowBack(GameObject card) => card.GetComponent<Image>()!.Sprite = _spritesCard._sprites[SpritesOfCards.BackIndex];
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace ThirtyOne.Engine;
+
+public enum Material { Normal, Highlight }
+
+public enum Shape { Rectangle, RoundedRectangle, Circle, Triangle }
+
+public enum TextAlign { Left, Center, Right }
+
+/// RGBA colour, 0-255 per channel.
+public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
+{
+    public static readonly Color White = new(255, 255, 255);
+    public static readonly Color Black = new(0, 0, 0);
+    public static readonly Color Clear = new(0, 0, 0, 0);
+}
+
+/// Something that takes part in hit testing: its rectangle is the object's Size around its position.
+public abstract class Graphic : Component
+{
+    public bool RaycastTarget = true;
+
+    /// The world rectangle (centre, half extents) of the element.
+    public (Vector2 centre, Vector2 half) WorldRect()
+    {
+        var p = gameObject.Position;
+        var s = gameObject.LossyScale;
+        var size = gameObject.Size;
+        return (new Vector2(p.X, p.Y), new Vector2(MathF.Abs(size.X * s.X) / 2, MathF.Abs(size.Y * s.Y) / 2));
+    }
+
+    public bool Contains(Vector2 point)
+    {
+        var (c, h) = WorldRect();
+        return MathF.Abs(point.X - c.X) <= h.X && MathF.Abs(point.Y - c.Y) <= h.Y;
+    }
+}
+
+/// A sprite (by index into the host's sprite set) or a solid shape.
+public sealed class Image : Graphic
+{
+    private int _sprite = -1;
+    private Material _material;
+    private Color _color = Color.White;
+
+    public int Sprite { get => _sprite; set { if (_sprite != value) { _sprite = value; Scene.Touch(); } } }
+    public Material Material { get => _material; set { if (_material != value) { _material = value; Scene.Touch(); } } }
+    public Color Color { get => _color; set { if (_color != value) { _color = value; Scene.Touch(); } } }
+    public Shape Shape { get; set; } = Shape.Rectangle;
+    public Color Outline { get; set; } = Color.Clear;
+}
+
+/// A text element; the host caches its layout until the text or size changes.
+public sealed class Text : Graphic
+{
+    private string _text = "";
+
+    public Text() => RaycastTarget = false;
+
+    public string text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (_text == value) return;
+            _text = value;
+            Revision++;
+            Scene.Touch();
+        }
+    }
+
+    public float FontSize { get; set; } = 40;
+    public Color Color { get; set; } = Color.White;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    public bool Wrap { get; set; }
+
+    /// Vertical scroll offset in local units (for long texts in a clipped box).
+    public float Scroll { get; set; }
+    public bool Clip { get; set; }
+
+    /// Changes whenever the text changes, so the host knows when to lay it out again.
+    public int Revision { get; private set; }
+}
+
+/// A clickable control: a press and a release on it, while it is interactable, calls the action.
+public sealed class Button : Component
+{
+    public Action? OnClick;
+    public bool Interactable = true;
+
+    internal void Click() => OnClick?.Invoke();
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+
+namespace ThirtyOne.Engine;
+
+/// A node of the scene: a place in the hierarchy, a local position and scale, and components.
+public sealed class GameObject
+{
+    private readonly List<GameObject> _children = new();
+    private readonly List<Component> _components = new();
+    private GameObject? _parent;
+    private bool _activeSelf = true;
+
+    internal GameObject(Scene scene, string name)
+    {
+        Scene = scene;
+        Name = name;
+    }
+
+    public Scene Scene { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    /// Size of the object's rectangle in local units (pivot at its centre).
+    public Vector2 Size { get; set; }
+
+    public bool Destroyed { get; private set; }
+    public GameObject? Parent => _parent;
+    public IReadOnlyList<GameObject> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
+    public int ChildCount => _children.Count;
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => !Destroyed && _activeSelf && (_parent == null || _parent.ActiveInHierarchy);
+
+    public Vector3 Position
+    {
+        get => _parent == null ? LocalPosition : _parent.Position + _parent.LossyScale * LocalPosition;
+        set => LocalPosition = _parent == null ? value : SafeDivide(value - _parent.Position, _parent.LossyScale);
+    }
+
+    public Vector3 LossyScale => _parent == null ? LocalScale : _parent.LossyScale * LocalScale;
+
+    public GameObject GetChild(int index) => _children[index];
+
+    public int GetSiblingIndex() => _parent == null ? Scene.RootIndex(this) : _parent._children.IndexOf(this);
+
+    /// Moves the object among its siblings; an index past the end puts it last.
+    public void SetSiblingIndex(int index)
+    {
+        var list = _parent == null ? Scene.Roots : _parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        _parent?.ChildrenChanged();
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// Reparents the object as the last child of the new parent (null: a root).
+    public void SetParent(GameObject? parent, bool keepWorld = true)
+    {
+        if (parent == this || Destroyed) return;
+        var world = Position;
+        var scale = LossyScale;
+        bool wasActive = ActiveInHierarchy;
+        if (_parent == null) Scene.Roots.Remove(this);
+        else
+        {
+            _parent._children.Remove(this);
+            _parent.ChildrenChanged();
+        }
+        _parent = parent;
+        if (parent == null) Scene.Roots.Add(this);
+        else
+        {
+            parent._children.Add(this);
+            parent.ChildrenChanged();
+        }
+        if (keepWorld)
+        {
+            Position = world;
+            LocalScale = parent == null ? scale : SafeDivide(scale, parent.LossyScale);
+        }
+        Scene.ActivationChanged(this, wasActive);
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || Destroyed) return;
+        bool wasActive = ActiveInHierarchy;
+        _activeSelf = value;
+        _parent?.ChildrenChanged();
+        Scene.ActivationChanged(this, wasActive);
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var component = new T();
+        component.Attach(this);
+        _components.Add(component);
+        Scene.ComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    /// The first component of the type on this object or its descendants, depth first.
+    public T? GetComponentInChildren<T>(bool includeInactive = true) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in _children)
+        {
+            var found = child.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// Components of the type on this object and its descendants, parent before children.
+    public void GetComponentsInChildren<T>(List<T> result, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        foreach (var c in _components)
+            if (c is T t) result.Add(t);
+        foreach (var child in _children) child.GetComponentsInChildren(result, includeInactive);
+    }
+
+    public bool IsChildOf(GameObject other) => _parent == other;
+
+    internal void MarkDestroyed() => Destroyed = true;
+
+    internal void DetachFromParent()
+    {
+        if (_parent == null) Scene.Roots.Remove(this);
+        else
+        {
+            _parent._children.Remove(this);
+            _parent.ChildrenChanged();
+        }
+        _parent = null;
+    }
+
+    internal void ChildrenChanged()
+    {
+        foreach (var c in _components)
+            if (c is LayoutGroup layout) layout.SetDirty();
+    }
+
+    public override string ToString() => Name;
+
+    private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>
+        new(b.X == 0 ? 0 : a.X / b.X, b.Y == 0 ? 0 : a.Y / b.Y, b.Z == 0 ? 0 : a.Z / b.Z);
+}

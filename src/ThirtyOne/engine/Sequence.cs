@@ -1,0 +1,150 @@
+using System.Collections;
+
+namespace ThirtyOne.Engine;
+
+/// Wait this many seconds of game time.
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// Resume at the end of the current frame (the next frame's end if already there).
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// A running routine owned by a scene object. Yield null for the next frame, a wait object,
+/// another routine (run nested, resumed when it ends) or a running sequence.
+public sealed class Sequence
+{
+    internal Sequence(IEnumerator routine, GameObject owner, Sequence? parent)
+    {
+        Routine = routine;
+        Owner = owner;
+        Parent = parent;
+    }
+
+    internal IEnumerator Routine { get; }
+    internal Sequence? Parent { get; }
+    internal List<Sequence>? Waiters { get; set; }
+    internal long EligibleStep;
+    internal double ResumeAt;
+    internal bool WaitingOnOther;
+
+    public GameObject Owner { get; }
+    public bool Finished { get; internal set; }
+}
+
+/// Advances every live sequence once per frame; only the frame loop resumes them.
+public sealed class SequenceRunner
+{
+    private readonly Scene _scene;
+    private readonly List<Sequence> _live = new();
+    private readonly List<Sequence> _snapshot = new();
+    private long _step;
+    private bool _inStep;
+
+    internal SequenceRunner(Scene scene) => _scene = scene;
+
+    public int Count => _live.Count;
+
+    public Sequence Start(IEnumerator routine, GameObject owner) => Start(routine, owner, null);
+
+    private Sequence Start(IEnumerator routine, GameObject owner, Sequence? parent)
+    {
+        var seq = new Sequence(routine, owner, parent);
+        if (owner.Destroyed)
+        {
+            seq.Finished = true;
+            return seq;
+        }
+        _live.Add(seq);
+        _scene.Touch();
+        Run(seq);
+        return seq;
+    }
+
+    internal void Step()
+    {
+        _inStep = true;
+        _snapshot.Clear();
+        _snapshot.AddRange(_live);
+        try
+        {
+            foreach (var seq in _snapshot)
+            {
+                if (seq.Finished || seq.WaitingOnOther || seq.EligibleStep > _step) continue;
+                if (seq.ResumeAt > _scene.Time.time + 1e-6) continue;
+                Run(seq);
+            }
+        }
+        finally
+        {
+            _inStep = false;
+            _step++;
+        }
+    }
+
+    internal void StopAll(GameObject owner)
+    {
+        for (int i = _live.Count - 1; i >= 0; i--)
+        {
+            if (_live[i].Owner != owner) continue;
+            _live[i].Finished = true;
+            _live.RemoveAt(i);
+        }
+    }
+
+    private void Run(Sequence seq)
+    {
+        while (true)
+        {
+            if (seq.Finished) return;
+            seq.WaitingOnOther = false;
+            seq.ResumeAt = 0;
+            if (!seq.Routine.MoveNext())
+            {
+                Finish(seq);
+                return;
+            }
+            switch (seq.Routine.Current)
+            {
+                case null:
+                    seq.EligibleStep = _step + 1;
+                    return;
+                case WaitForEndOfFrame:
+                    seq.EligibleStep = _inStep ? _step + 1 : _step;
+                    return;
+                case WaitForSeconds wait:
+                    seq.EligibleStep = _inStep ? _step + 1 : _step;
+                    seq.ResumeAt = _scene.Time.time + wait.Seconds;
+                    return;
+                case IEnumerator nested:
+                    var child = Start(nested, seq.Owner, seq);
+                    if (child.Finished) continue;
+                    seq.WaitingOnOther = true;
+                    return;
+                case Sequence other:
+                    if (other.Finished) continue;
+                    (other.Waiters ??= new()).Add(seq);
+                    seq.WaitingOnOther = true;
+                    return;
+                default:
+                    seq.EligibleStep = _step + 1;
+                    return;
+            }
+        }
+    }
+
+    private void Finish(Sequence seq)
+    {
+        seq.Finished = true;
+        _live.Remove(seq);
+        _scene.Touch();
+        if (seq.Parent is { Finished: false, WaitingOnOther: true } parent) Run(parent);
+        if (seq.Waiters == null) return;
+        foreach (var waiter in seq.Waiters)
+            if (!waiter.Finished && waiter.WaitingOnOther) Run(waiter);
+    }
+}

@@ -1,0 +1,88 @@
+using ThirtyOne.Bots;
+using ThirtyOne.Engine;
+using ThirtyOne.Rules;
+using ThirtyOne.Table;
+
+namespace ThirtyOne.Match;
+
+/// The three screens, the start and restart of a game, and quitting.
+public sealed class GameController : Component
+{
+    public GameObject _menuPanel = null!;
+    public GameObject _gamePanel = null!;
+    public GameObject _settingsPanel = null!;
+    public EnemyBot _enemyBot = null!;
+    public MoveCard _moveCard = null!;
+    public Turn _turn = null!;
+    public ResultGame _resultGame = null!;
+    public GameObject _startBtn = null!;
+    public GameObject _resumeBtn = null!;
+
+    public override void Awake() => ShowMenuPanel();
+
+    /// The panel the player sees: the one drawn last.
+    public GameObject FrontPanel => _menuPanel.Parent!.GetChild(_menuPanel.Parent.ChildCount - 1);
+
+    public void ShowMenuPanel() => _menuPanel.SetAsLastSibling();
+    public void ShowGamePanel() => _gamePanel.SetAsLastSibling();
+    public void ShowSettingsPanel() => _settingsPanel.SetAsLastSibling();
+
+    public void ReturnToMenu()
+    {
+        _startBtn.SetActive(false);
+        _resumeBtn.SetActive(true);
+        ShowMenuPanel();
+    }
+
+    public void ReturnToMenuLowAds()
+    {
+        _startBtn.SetActive(true);
+        _resumeBtn.SetActive(false);
+        ShowMenuPanel();
+    }
+
+    public void Exit() => Scene.Services.Quit();
+
+    public void StartGame()
+    {
+        if (!_resultGame.CheckPoints()) return;
+        _resultGame._paneResult.SetActive(false);
+        int bots = Scene.Prefs.GetInt("PlayerCount") + 1;
+        _enemyBot.SetCountOfEnemy(bots);
+        _resultGame.SetBet(bots);
+        _turn.SetTurn(2);
+        _turn.SetMissTurn(false);
+        ShowGamePanel();
+        var cards = CreateDeck(new Deck());
+        Shuffle(ref cards);
+        _moveCard.InstantiateCard(cards);
+    }
+
+    public void RestartGame()
+    {
+        _moveCard.ClearDeck();
+        _moveCard.ClearOldDeck();
+        _moveCard._enemyBot.ClearCardsEnemy();
+        _moveCard._hadler.ClearMyCards();
+        _moveCard._hadler.ClearFlopCards();
+        StartGame();
+    }
+
+    public Card[] CreateDeck(Deck deck)
+    {
+        var cards = new Card[deck._count];
+        for (int i = 0; i < deck._count; i++) cards[i] = new Card { name = i, point = deck._point[i], playerId = Owner.deck };
+        return cards;
+    }
+
+    /// Swaps each position with one drawn from the whole deck, with a generator of its own.
+    public void Shuffle(ref Card[] cards)
+    {
+        var random = new Random(Scene.Random.NewSeed());
+        for (int i = 0; i < cards.Length; i++)
+        {
+            int j = random.Next(0, cards.Length);
+            (cards[i], cards[j]) = (cards[j], cards[i]);
+        }
+    }
+}

@@ -1,0 +1,145 @@
+using System.Collections;
+using System.Numerics;
+using ThirtyOne.Engine;
+using ThirtyOne.Ui;
+
+namespace ThirtyOne.Match;
+
+/// The rating points, the stake of each game, the coins and the result message.
+public sealed class ResultGame : Component
+{
+    public const float CoinRate = 4;
+    public const float CoinArrival = 0.05f;
+
+    public Text _textpoints = null!;
+    public Text _textFlop = null!;
+    public int _points = 1000;
+    public int _flopBet;
+    public readonly int _bet = 100;
+    public int _betEnemy;
+    public GameObject _flopPositionCoin = null!;
+    public GameObject _enemyPositionCoin = null!;
+    public GameObject _myPositionCoin = null!;
+    public Template _prefabCoin = null!;
+    public GameObject _paneResult = null!;
+    public AudioControl _audioControl = null!;
+    public GameObject _panelShowAds = null!;
+
+    public override void Start() => CheckPoints();
+
+    public override void Awake()
+    {
+        // A stored rating is on the table from the first frame, not only after the first stake.
+        if (Scene.Prefs.HasKey("Points")) _textpoints.text = GetPoints().ToString();
+    }
+
+    public bool CheckPoints()
+    {
+        if (Scene.Prefs.HasKey("Points"))
+        {
+            if (GetPoints() >= _bet) return true;
+            _panelShowAds.SetActive(true);
+            _panelShowAds.SetAsLastSibling();
+            return false;
+        }
+        Scene.Prefs.SetInt("Points", _points);
+        _textpoints.text = GetPoints().ToString();
+        return true;
+    }
+
+    public void SetBet(int countPlayers)
+    {
+        _betEnemy = countPlayers * _bet;
+        _flopBet = _bet + countPlayers * _bet;
+        StartCoroutine(MoveCoinToBed(_bet));
+    }
+
+    /// Adds a change to the stored rating; a gain past the largest rating stops there.
+    public void SetPoints(int _points)
+    {
+        long sum = (long)_points + GetPoints();
+        Scene.Prefs.SetInt("Points", (int)Math.Clamp(sum, int.MinValue, int.MaxValue));
+        _textpoints.text = GetPoints().ToString();
+    }
+
+    public int GetPoints() => Scene.Prefs.GetInt("Points");
+
+    public void MessageResultGame(string message)
+    {
+        _paneResult.SetActive(true);
+        _paneResult.GetComponentInChildren<Text>()!.text = message;
+    }
+
+    public void Win() => Win(0);
+
+    public void Win(int point)
+    {
+        if (point == 777) _flopBet = (int)Math.Min(2L * _flopBet, int.MaxValue);
+        _audioControl.PlayWin();
+        SetPoints(_flopBet);
+        StartCoroutine(WinMoveCoin());
+        _flopBet = 0;
+        _textFlop.text = "0";
+    }
+
+    public void Lose()
+    {
+        _audioControl.PlayLose();
+        StartCoroutine(LoseMoveCoin());
+        _flopBet = 0;
+        _textFlop.text = "0";
+    }
+
+    public void Draw()
+    {
+        _audioControl.PlayDraw();
+        SetPoints(_bet);
+        StartCoroutine(DrawMoveCoin());
+        _flopBet = 0;
+    }
+
+    private IEnumerator MoveCoinToBed(int bet)
+    {
+        SetPoints(-bet);
+        yield return MoveCoin(_myPositionCoin, _flopPositionCoin, _bet);
+        _textFlop.text = bet.ToString();
+        yield return MoveCoin(_enemyPositionCoin, _flopPositionCoin, _betEnemy);
+        _textFlop.text = _flopBet.ToString();
+    }
+
+    private IEnumerator WinMoveCoin()
+    {
+        yield return MoveCoin(_flopPositionCoin, _myPositionCoin, _flopBet);
+        _textpoints.text = GetPoints().ToString();
+    }
+
+    private IEnumerator LoseMoveCoin()
+    {
+        yield return MoveCoin(_flopPositionCoin, _enemyPositionCoin, _flopBet);
+    }
+
+    private IEnumerator DrawMoveCoin()
+    {
+        _textFlop.text = _betEnemy.ToString();
+        yield return MoveCoin(_flopPositionCoin, _myPositionCoin, _bet);
+        _textpoints.text = GetPoints().ToString();
+        _textFlop.text = "0";
+        yield return MoveCoin(_flopPositionCoin, _enemyPositionCoin, _betEnemy);
+    }
+
+    private IEnumerator MoveCoin(GameObject startPosition, GameObject destination, int bet)
+    {
+        var coin = Scene.Instantiate(_prefabCoin, startPosition);
+        coin.SetParent(startPosition.Parent, keepWorld: true);
+        coin.GetComponent<Text>()!.text = bet.ToString();
+        while (Vector3.Distance(coin.Position, destination.Position) > CoinArrival)
+        {
+            float t = Math.Clamp(Scene.Time.deltaTime * CoinRate, 0, 1);
+            coin.Position = Vector3.Lerp(coin.Position, destination.Position, t);
+            Scene.Touch();
+            yield return WaitForEndOfFrame.Instance;
+        }
+        Scene.Destroy(coin);
+        yield return null;
+    }
+}

@@ -1,0 +1,182 @@
+using System.Collections;
+using ThirtyOne.Bots;
+using ThirtyOne.Engine;
+using ThirtyOne.Rules;
+using ThirtyOne.Services;
+using ThirtyOne.Table;
+using ThirtyOne.Ui;
+
+namespace ThirtyOne.Match;
+
+/// Who moves: the turn state, the first side of each game, the pass, the stop and the showdown.
+public sealed class Turn : Component
+{
+    public Handler _handler = null!;
+    public Button _buttonFinish = null!;
+    public EnemyBot _enemyBot = null!;
+    public CalculatePoints _calculatePoints = null!;
+    public Button _buttonRestart = null!;
+    public MoveCard _moveCard = null!;
+    public AdsController _adsController = null!;
+
+    public int _turn = 2;
+    public bool _missTurn;
+    public int _firstTurn = 5;
+    public int _enemyTurn;
+    public readonly List<string> _playerList = new() { "Player", "Enemy" };
+
+    /// Set from the first step of the showdown until the next game starts; the player's
+    /// input stays closed meanwhile.
+    public bool ShowdownStarted { get; private set; }
+
+    public int GetTurn() => _turn;
+
+    public void SetTurn(int i)
+    {
+        _turn = i;
+        if (i == 2) ShowdownStarted = false;
+    }
+
+    public void SetMissTurn(bool bl) => _missTurn = bl;
+
+    public void AddPlayer(string player) => _playerList.Add(player);
+
+    public void CheckAndGoingTurn()
+    {
+        switch (_turn)
+        {
+            case 0:
+                _handler.MessageText(Translator.GetWord(23), 1);
+                CheckMissTurn();
+                _buttonFinish.gameObject.SetActive(true);
+                break;
+            case 1:
+                _handler.MessageText(Translator.GetWord(24), 1);
+                _buttonFinish.gameObject.SetActive(false);
+                _enemyBot.ChangeTurn();
+                break;
+            case 2:
+                RandomTurn();
+                break;
+            case 100:
+                _handler.MessageText(Translator.GetWord(7), 1);
+                StartShowdown();
+                break;
+        }
+    }
+
+    public void ChangeTurn()
+    {
+        switch (_turn)
+        {
+            case 1:
+                _enemyBot.CheckTurnEnemyPlayer();
+                break;
+            case 100:
+                break;
+            case 2:
+                CheckAndGoingTurn();
+                break;
+            default:
+                _turn++;
+                if (_turn >= _playerList.Count) _turn = 0;
+                _handler.UnselectAllCards();
+                CheckAndGoingTurn();
+                break;
+        }
+    }
+
+    public void RandomTurn()
+    {
+        int n = _enemyBot._enemyCount;
+        if (_firstTurn == 0)
+        {
+            _firstTurn = 1;
+            _turn = 1;
+            _enemyBot._turnEnemy = _enemyTurn;
+        }
+        else if (_firstTurn == 5)
+        {
+            int a = Scene.Random.Range(0, n + 1);
+            if (a == 0)
+            {
+                _turn = 0;
+                _firstTurn = 0;
+            }
+            else
+            {
+                _enemyTurn = a - 1;
+                _enemyBot._turnEnemy = a - 1;
+                _turn = 1;
+                _firstTurn = 1;
+            }
+        }
+        else
+        {
+            int a = _enemyTurn + 1;
+            if (a < n)
+            {
+                _enemyTurn = a;
+                _enemyBot._turnEnemy = a;
+                _turn = 1;
+                _firstTurn = 1;
+            }
+            else
+            {
+                _enemyTurn = 0;
+                _enemyBot._turnEnemy = 0;
+                _turn = 0;
+                _firstTurn = 0;
+            }
+        }
+        CheckAndGoingTurn();
+    }
+
+    /// The pass button. Out of reach while cards move or once the showdown has begun.
+    public void FinishTurn()
+    {
+        if (_handler._isMoving || ShowdownStarted) return;
+        if (_missTurn)
+        {
+            StartShowdown();
+            return;
+        }
+        _missTurn = true;
+        ChangeTurn();
+    }
+
+    public void CheckMissTurn() =>
+        _buttonFinish.gameObject.GetComponentInChildren<Text>()!.text = Translator.GetWord(_missTurn ? 8 : 5);
+
+    /// Stops play at 31; the reason is shown beside the stop message so the player learns who.
+    public void StopGame(string message)
+    {
+        _turn = 100;
+        _handler.MessageText(message, 1);
+        CheckAndGoingTurn();
+    }
+
+    public void ShowRestartBtn() => _buttonRestart.gameObject.SetActive(true);
+    public void HideRestartBtn() => _buttonRestart.gameObject.SetActive(false);
+
+    private void StartShowdown()
+    {
+        ShowdownStarted = true;
+        StartCoroutine(Showdown());
+    }
+
+    private IEnumerator Showdown()
+    {
+        _buttonFinish.gameObject.SetActive(false);
+        yield return new WaitForSeconds(0.5f);
+        _handler.MessageText(Translator.GetWord(25), 0.5f);
+        yield return new WaitForSeconds(0.5f);
+        _moveCard._hadler.ClearFlopCards();
+        yield return _enemyBot.MoveToFlopEndTurn();
+        _handler.MessageText(Translator.GetWord(26), 0.5f);
+        yield return new WaitForSeconds(0.5f);
+        _calculatePoints.CompilingWhoWin();
+        ShowRestartBtn();
+        _adsController.SetFinishGame();
+    }
+}

@@ -1,0 +1,104 @@
+using ThirtyOne.Bots;
+using ThirtyOne.Engine;
+using ThirtyOne.Match;
+using ThirtyOne.Table;
+using ThirtyOne.Ui;
+
+namespace ThirtyOne.Rules;
+
+/// Scores hands, stops play at exactly 31 and decides the game at the showdown.
+public sealed class CalculatePoints : Component
+{
+    public Handler _handler = null!;
+    public EnemyBot _enemyBot = null!;
+    public Turn _turn = null!;
+    public ResultGame _resultGame = null!;
+    private readonly Deck _deck = new();
+    private readonly List<int> _rest = new(3);
+
+    public int GetPoints(CardMap cards)
+    {
+        int aces = 0, sevens = 0;
+        _rest.Clear();
+        foreach (var (id, _) in cards)
+        {
+            if (_deck._treeTyz.Contains(id)) aces++;
+            if (_deck._sevens.Contains(id)) sevens++;
+            if (!_deck._6Tyzkres.Contains(id)) _rest.Add(id);
+        }
+        if (aces == 3) return 33;
+        if (sevens == 3) return 777;
+        return _rest.Count switch
+        {
+            3 => GetPoint(_rest),
+            2 => GetPoint(_rest) + 11,
+            1 => _deck._point[_rest[0]] + 22,
+            _ => 0,
+        };
+    }
+
+    /// The best single-suit sum of non-wild cards.
+    public int GetPoint(List<int> listCards)
+    {
+        int best = 0;
+        foreach (var suit in _deck.Suits())
+        {
+            int sum = 0;
+            foreach (var id in listCards)
+                if (suit.Contains(id)) sum += _deck._point[id];
+            best = Math.Max(best, sum);
+        }
+        return best;
+    }
+
+    public bool Check31()
+    {
+        if (GetPoints(_handler.GetMyCards()) == 31)
+        {
+            _turn.StopGame(Translator.GetWord(16));
+            return true;
+        }
+        foreach (var hand in _enemyBot._cardsEnemy)
+        {
+            if (GetPoints(hand) != 31) continue;
+            _turn.StopGame(Translator.GetWord(17));
+            return true;
+        }
+        return false;
+    }
+
+    /// The best bot score (lowest bot number on ties) and that bot's number.
+    public (int score, int bot) BestEnemy()
+    {
+        int best = int.MinValue, who = 0;
+        for (int b = 0; b < _enemyBot._cardsEnemy.Count; b++)
+        {
+            int score = GetPoints(_enemyBot._cardsEnemy[b]);
+            if (score > best) (best, who) = (score, b);
+        }
+        return (best, who);
+    }
+
+    public void CompilingWhoWin()
+    {
+        int best = BestEnemy().score;
+        int mine = GetPoints(_handler.GetMyCards());
+        string message = Translator.GetWord(18) + mine + Translator.GetWord(19) + best;
+        if (mine < best)
+        {
+            _resultGame.MessageResultGame(message + Translator.GetWord(20));
+            _resultGame.Lose();
+        }
+        else if (mine > best)
+        {
+            _resultGame.MessageResultGame(message + Translator.GetWord(21));
+            if (mine == 777) _resultGame.Win(777);
+            else _resultGame.Win();
+        }
+        else
+        {
+            _resultGame.MessageResultGame(message + Translator.GetWord(22));
+            _resultGame.Draw();
+        }
+    }
+}

@@ -1,0 +1,73 @@
+using System.Collections;
+using ThirtyOne.Engine;
+using ThirtyOne.Match;
+using ThirtyOne.Table;
+using ThirtyOne.Ui;
+
+namespace ThirtyOne.Rules;
+
+/// The check after every change on the table: a stop at 31, a renewal of a one-suit flop,
+/// or the turn passing on.
+public sealed class Flop : Component
+{
+    public GameObject _flopObj = null!;
+    public Handler _handle = null!;
+    public MoveCard _moveCard = null!;
+    public Turn _turn = null!;
+    public AudioControl _audioControl = null!;
+    public CalculatePoints _calculatePoints = null!;
+    public bool nonChangeTurn;
+    private readonly Deck _deck = new();
+
+    public void CheckTrowFlop()
+    {
+        _handle.SetMoving(true);
+        if (_calculatePoints.Check31()) return;
+        var cardsFlop = new List<int>(3);
+        foreach (var child in _flopObj.Children)
+        {
+            var prefab = child.GetComponent<CardPrefab>();
+            if (prefab != null) cardsFlop.Add(prefab._name);
+        }
+        if (CheckCountMast(cardsFlop))
+        {
+            TrowFlop();
+            nonChangeTurn = true;
+            return;
+        }
+        if (nonChangeTurn && _turn.GetTurn() != 2)
+        {
+            _turn.CheckAndGoingTurn();
+            nonChangeTurn = false;
+        }
+        else
+        {
+            _turn.ChangeTurn();
+            nonChangeTurn = false;
+        }
+        _handle.SetMoving(false);
+    }
+
+    /// True when the non-wild ids all share one suit (no such id: true).
+    public bool CheckCountMast(List<int> cardsFlop)
+    {
+        var rest = cardsFlop.Where(id => !_deck._6Tyzkres.Contains(id)).ToList();
+        foreach (var suit in _deck.Suits())
+            if (rest.All(suit.Contains)) return true;
+        return false;
+    }
+
+    public void TrowFlop()
+    {
+        _audioControl.PlayDrain();
+        _handle.MessageText(Translator.GetWord(9), 1.5f);
+        StartCoroutine(Trow());
+    }
+
+    private IEnumerator Trow()
+    {
+        yield return _moveCard.AddCardOldDeck();
+        yield return _moveCard.AddCardFlop();
+        CheckTrowFlop();
+    }
+}

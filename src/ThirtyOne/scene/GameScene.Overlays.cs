@@ -1,0 +1,181 @@
+using System.Numerics;
+using ThirtyOne.Engine;
+using ThirtyOne.Rules;
+using ThirtyOne.Services;
+using ThirtyOne.Table;
+
+namespace ThirtyOne.SceneSetup;
+
+/// The panels above the screens, the templates, and every reference between components.
+public sealed partial class GameScene
+{
+    public GameObject LowRatingPanel { get; private set; } = null!;
+    public Button WatchAdButton { get; private set; } = null!;
+    public Button LowRatingCloseButton { get; private set; } = null!;
+    public GameObject BoardPanel { get; private set; } = null!;
+    public Button BoardCloseButton { get; private set; } = null!;
+    public GameObject AdPanel { get; private set; } = null!;
+    public Button AdCloseButton { get; private set; } = null!;
+
+    private void BuildOverlays(GameObject overlay, GameObject adLayer)
+    {
+        LowRatingPanel = W.Screen("LowRatingPanel", overlay, Palette.Shade);
+        var box = W.Fill("Box", LowRatingPanel, Vector2.Zero, new Vector2(900, 460), Palette.Panel, Shape.RoundedRectangle);
+        box.Outline = Palette.Gold;
+        W.Translated("Notice", box.gameObject, new Vector2(0, 80), new Vector2(840, 200), 34, 44, Palette.Cream).Wrap = true;
+        WatchAdButton = W.Button("WatchAd", box.gameObject, new Vector2(0, -120), new Vector2(200, 110), () => RewardedAdsButton.OnClickShowRewardedAds());
+        var play = W.Fill("PlayIcon", WatchAdButton.gameObject, new Vector2(6, 0), new Vector2(50, 56), Palette.Ink, Shape.Triangle);
+        play.RaycastTarget = false;
+        LowRatingCloseButton = W.IconButton("Close", box.gameObject, new Vector2(415, 195), 64, "×", () =>
+        {
+            LowRatingPanel.SetActive(false);
+            GameController.ReturnToMenuLowAds();
+        }, Palette.Cream);
+        LowRatingPanel.SetActive(false);
+
+        BoardPanel = W.Screen("LeaderboardPanel", overlay, Palette.Shade);
+        var board = W.Fill("Board", BoardPanel, Vector2.Zero, new Vector2(900, 820), Palette.Panel, Shape.RoundedRectangle);
+        board.Outline = Palette.Gold;
+        W.Translated("BoardTitle", board.gameObject, new Vector2(0, 350), new Vector2(700, 80), 2, 52, Palette.Gold);
+        var rows = W.Label("BoardRows", board.gameObject, new Vector2(0, -30), new Vector2(800, 640), 38, Palette.Cream, TextAlign.Left);
+        BoardCloseButton = W.IconButton("Close", board.gameObject, new Vector2(410, 370), 64, "×", () => GameServices.CloseBoard(), Palette.Cream);
+        BoardPanel.SetActive(false);
+
+        AdPanel = W.Screen("AdPanel", adLayer, new Color(8, 12, 28));
+        int[] show = { 35, 26, 17, 8 };
+        for (int i = 0; i < show.Length; i++)
+        {
+            var card = W.Fill("AdCard" + i, AdPanel, new Vector2(-330 + 220 * i, 120), CardSize, Color.White);
+            card.Sprite = show[i];
+            card.RaycastTarget = false;
+        }
+        var countdown = W.Label("Countdown", AdPanel, new Vector2(0, -250), new Vector2(300, 200), 150, Palette.Gold);
+        AdCloseButton = W.IconButton("Close", AdPanel, new Vector2(870, 450), 90, "×", () => Ads.Close(), Palette.Cream);
+        AdPanel.SetActive(false);
+
+        Ads._panel = AdPanel;
+        Ads._countdown = countdown;
+        Ads.Offline = _options.AdsOffline;
+        Ads.Durations[RewardedUnit] = 5;
+        Ads.Durations[InterstitialUnit] = 3;
+        GameServices._boardPanel = BoardPanel;
+        GameServices._boardText = rows;
+        GameServices.SignInFails = _options.SignInFails;
+        if (_options.LeaderboardPath != null) GameServices._store = new JsonStore(_options.LeaderboardPath, Scene.Log, "leaderboard");
+        ResultGame._panelShowAds = LowRatingPanel;
+    }
+
+    private GameObject CardTemplate(Scene scene, GameObject? parent)
+    {
+        var card = scene.CreateObject("Card", parent);
+        card.Tag = "Card";
+        card.Size = CardSize;
+        card.AddComponent<Image>();
+        card.AddComponent<CardPrefab>();
+        return card;
+    }
+
+    private GameObject SeatTemplate(Scene scene, GameObject? parent)
+    {
+        var seat = scene.CreateObject("EnemySeat", parent);
+        seat.Size = new Vector2(CardSize.X * 1.5f + 20, CardSize.Y * 0.5f);
+        seat.AddComponent<RowLayout>().Spacing = 10;
+        return seat;
+    }
+
+    private GameObject MessageTemplate(Scene scene, GameObject? parent)
+    {
+        var banner = W.Fill("Message", parent!, Vector2.Zero, new Vector2(780, 62), new Color(10, 20, 16, 215), Shape.RoundedRectangle);
+        banner.RaycastTarget = false;
+        W.Label("MessageText", banner.gameObject, new Vector2(0, 2), new Vector2(760, 60), 34, Palette.Cream);
+        return banner.gameObject;
+    }
+
+    private GameObject CoinTemplate(Scene scene, GameObject? parent)
+    {
+        var coin = W.Fill("Coin", parent!, Vector2.Zero, new Vector2(96, 96), Color.White);
+        coin.Sprite = Sprites.Coin;
+        coin.RaycastTarget = false;
+        var amount = coin.gameObject.AddComponent<Engine.Text>();
+        amount.FontSize = 30;
+        amount.Color = Palette.Ink;
+        return coin.gameObject;
+    }
+
+    /// Every reference between components, as each component's fields list them.
+    private void Connect()
+    {
+        var sprites = SpritesOfCards.Standard();
+        var raycaster = new Raycaster(Scene, GamePanel);
+        raycaster.Ignore(TableBackground);
+        raycaster.Ignore(SwapButton.gameObject);
+
+        Handler.m_Raycaster = raycaster;
+        Handler.m_EventSystem = Scene;
+        Handler._moveCard = MoveCard;
+        Handler._prefabMessage = MessageTemplate;
+        Handler._turn = Turn;
+        Handler._flop = Flop;
+        Handler._audioControl = AudioControl;
+
+        MoveCard._prefabCard = CardTemplate;
+        MoveCard._hadler = Handler;
+        MoveCard._enemyBot = EnemyBot;
+        MoveCard._flop = Flop;
+        MoveCard._audioControl = AudioControl;
+        MoveCard._enemyPositionPrefab = SeatTemplate;
+        MoveCard._spritesCard = sprites;
+
+        EnemyBot._turn = Turn;
+        EnemyBot._computingPoints = CalculatePoints;
+        EnemyBot._handler = Handler;
+        EnemyBot._moveCard = MoveCard;
+        EnemyBot._spritesCard = sprites;
+        EnemyBot._flop = Flop;
+        EnemyBot._audioControl = AudioControl;
+
+        Turn._handler = Handler;
+        Turn._enemyBot = EnemyBot;
+        Turn._calculatePoints = CalculatePoints;
+        Turn._moveCard = MoveCard;
+        Turn._adsController = AdsController;
+
+        Flop._handle = Handler;
+        Flop._moveCard = MoveCard;
+        Flop._turn = Turn;
+        Flop._audioControl = AudioControl;
+        Flop._calculatePoints = CalculatePoints;
+
+        CalculatePoints._handler = Handler;
+        CalculatePoints._enemyBot = EnemyBot;
+        CalculatePoints._turn = Turn;
+        CalculatePoints._resultGame = ResultGame;
+
+        ResultGame._prefabCoin = CoinTemplate;
+        ResultGame._audioControl = AudioControl;
+
+        GameController._menuPanel = MenuPanel;
+        GameController._gamePanel = GamePanel;
+        GameController._settingsPanel = SettingsPanel;
+        GameController._enemyBot = EnemyBot;
+        GameController._moveCard = MoveCard;
+        GameController._turn = Turn;
+        GameController._resultGame = ResultGame;
+        GameController._startBtn = PlayButton.gameObject;
+        GameController._resumeBtn = ResumeButton.gameObject;
+
+        AdsController._rewardedAdsButton = RewardedAdsButton;
+        AdsIntersitial._ads = Ads;
+        AdsRevwarded._ads = Ads;
+        AdsRevwarded.rewardedAdsButton = RewardedAdsButton;
+        RewardedAdsButton._ads = Ads;
+        RewardedAdsButton._handler = Handler;
+        RewardedAdsButton._resultGame = ResultGame;
+        RewardedAdsButton._gameController = GameController;
+        RewardedAdsButton.adsIntersitial = AdsIntersitial;
+        RewardedAdsButton.adsRevwarded = AdsRevwarded;
+        RewardedAdsButton._panelAds = LowRatingPanel;
+        RaintingGoogle._services = GameServices;
+        Leaderboard._services = GameServices;
+    }
+}

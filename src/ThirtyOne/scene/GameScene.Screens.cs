@@ -1,0 +1,215 @@
+using System.Numerics;
+using ThirtyOne.Engine;
+using ThirtyOne.Rules;
+using ThirtyOne.Ui;
+
+namespace ThirtyOne.SceneSetup;
+
+/// The menu, the table and the settings screen.
+public sealed partial class GameScene
+{
+    public GameObject MenuPanel { get; private set; } = null!;
+    public GameObject GamePanel { get; private set; } = null!;
+    public GameObject SettingsPanel { get; private set; } = null!;
+    public Button PlayButton { get; private set; } = null!;
+    public Button ResumeButton { get; private set; } = null!;
+    public Button RatingButton { get; private set; } = null!;
+    public Button SettingsButton { get; private set; } = null!;
+    public Button ExitButton { get; private set; } = null!;
+    public Button PassButton { get; private set; } = null!;
+    public Button SwapButton { get; private set; } = null!;
+    public Button RestartButton { get; private set; } = null!;
+    public Button TableMenuButton { get; private set; } = null!;
+    public Button ResultCloseButton { get; private set; } = null!;
+    public Button SoundButton { get; private set; } = null!;
+    public Button[] LanguageButtons { get; private set; } = null!;
+    public Button[] CountButtons { get; private set; } = null!;
+    public Button SettingsBackButton { get; private set; } = null!;
+    public Text RulesText { get; private set; } = null!;
+    public GameObject TableBackground { get; private set; } = null!;
+
+    private Widgets? _widgets;
+    private Widgets W => _widgets ??= new Widgets(Scene, () => AudioControl);
+
+    private void BuildMenu(GameObject screens)
+    {
+        MenuPanel = W.Screen("MenuPanel", screens, Palette.FeltDark);
+        W.Fill("Glow", MenuPanel, new Vector2(0, 60), new Vector2(1500, 900), new Color(30, 110, 70, 120), Shape.Circle);
+        // A fan of three cards that makes 31: ace, king and queen of hearts.
+        int[] fan = { 15, 16, 17 };
+        for (int i = 0; i < fan.Length; i++)
+        {
+            var card = W.Fill("FanCard" + i, MenuPanel, new Vector2(-150 + 150 * i, 250 - Math.Abs(i - 1) * 25), CardSize * 0.8f, Color.White);
+            card.Sprite = fan[i];
+            card.RaycastTarget = false;
+        }
+        var title = W.Label("Title", MenuPanel, new Vector2(0, 40), new Vector2(600, 160), 150, Palette.Gold);
+        title.text = "31";
+        var buttons = W.Rect("Buttons", MenuPanel, new Vector2(0, -230), new Vector2(520, 400));
+        PlayButton = W.Button("Play", buttons, new Vector2(0, 130), new Vector2(460, 96), () => GameController.StartGame(), 0, fontSize: 46);
+        ResumeButton = W.Button("Resume", buttons, new Vector2(0, 130), new Vector2(460, 96), () => GameController.ShowGamePanel(), 1, fontSize: 46);
+        ResumeButton.gameObject.SetActive(false);
+        RatingButton = W.Button("Rating", buttons, new Vector2(0, 10), new Vector2(460, 96), () => Leaderboard.ShowLiderbords(), 2, fontSize: 46);
+        SettingsButton = W.Button("Settings", buttons, new Vector2(0, -110), new Vector2(460, 96), () => GameController.ShowSettingsPanel(), 3, fontSize: 46);
+        ExitButton = W.IconButton("Exit", MenuPanel, new Vector2(880, 460), 90, "×", () => GameController.Exit(), Palette.Cream);
+    }
+
+    private void BuildTable(GameObject screens)
+    {
+        GamePanel = W.Rect("GamePanel", screens, new Vector2(CanvasWidth / 2f, CanvasHeight / 2f), new Vector2(CanvasWidth, CanvasHeight));
+        TableBackground = W.Fill("TableBackground", GamePanel, Vector2.Zero, GamePanel.Size, Palette.Felt).gameObject;
+        var felt = W.Fill("FeltCentre", GamePanel, new Vector2(0, 20), new Vector2(1700, 760), new Color(32, 116, 74), Shape.RoundedRectangle);
+        felt.RaycastTarget = false;
+        felt.Outline = new Color(200, 170, 90, 120);
+
+        var seats = W.Rect("EnemySeats", GamePanel, new Vector2(0, 362), new Vector2(1800, 160));
+        seats.AddComponent<RowLayout>().Spacing = 36;
+        var deck = W.Rect("Deck", GamePanel, new Vector2(-820, 40), CardSize * 0.5f);
+        W.Fill("DeckBase", deck, Vector2.Zero, CardSize * 0.5f + new Vector2(12, 12), new Color(0, 0, 0, 60), Shape.RoundedRectangle).RaycastTarget = false;
+        var oldDeck = W.Rect("OldDeck", GamePanel, new Vector2(820, 40), CardSize * 0.5f);
+        W.Fill("OldDeckBase", oldDeck, Vector2.Zero, CardSize * 0.5f + new Vector2(12, 12), new Color(0, 0, 0, 60), Shape.RoundedRectangle).RaycastTarget = false;
+        var flop = W.Rect("Flop", GamePanel, new Vector2(0, 40), new Vector2(640, 290));
+        flop.AddComponent<RowLayout>().Spacing = 20;
+        var hand = W.Rect("Hand", GamePanel, new Vector2(0, -365), new Vector2(640, 290));
+        hand.AddComponent<RowLayout>().Spacing = 20;
+
+        // The purse: the player's coins and rating, bottom left.
+        var purse = W.Rect("Purse", GamePanel, new Vector2(-760, -400), new Vector2(300, 160));
+        W.Translated("RatingCaption", purse, new Vector2(0, 50), new Vector2(300, 50), 2, 34, Palette.Cream);
+        var points = W.Label("RatingPoints", purse, new Vector2(30, -20), new Vector2(220, 70), 54, Palette.Gold);
+        var myCoin = W.Rect("MyCoin", purse, new Vector2(-110, -20), new Vector2(70, 70));
+        W.Fill("MyCoinIcon", myCoin, Vector2.Zero, new Vector2(70, 70), Color.White).Sprite = Sprites.Coin;
+        // The pot, right of the flop.
+        var pot = W.Rect("Pot", GamePanel, new Vector2(560, 40), new Vector2(180, 220));
+        var potCoin = W.Rect("PotCoin", pot, new Vector2(0, 30), new Vector2(110, 110));
+        W.Fill("PotIcon", potCoin, Vector2.Zero, new Vector2(110, 110), Color.White).Sprite = Sprites.Coin;
+        var potText = W.Label("PotPoints", pot, new Vector2(0, -70), new Vector2(220, 60), 48, Palette.Gold);
+        potText.text = "0";
+        var enemyCoin = W.Rect("EnemyCoin", GamePanel, new Vector2(0, 505), new Vector2(70, 70));
+
+        var messages = W.Rect("Messages", GamePanel, new Vector2(0, 256), new Vector2(800, 10));
+        messages.AddComponent<ColumnLayout>().Spacing = 6;
+
+        TableMenuButton = W.IconButton("TableMenu", GamePanel, new Vector2(-890, 490), 80, "‹", () => GameController.ReturnToMenu(), Palette.Cream);
+        PassButton = W.Button("Pass", GamePanel, new Vector2(620, -300), new Vector2(320, 96), () => Turn.FinishTurn(), 5, fontSize: 42);
+        PassButton.gameObject.SetActive(false);
+        // Shown and hidden with the pass button: both belong to the player's turn.
+        SwapButton = W.Button("Swap", PassButton.gameObject, new Vector2(0, -115), new Vector2(320, 96), () => Handler.ChangeCard(), 4, Palette.Cream, 42);
+        RestartButton = W.Button("Restart", GamePanel, new Vector2(-540, -190), new Vector2(360, 96), () =>
+        {
+            Turn.HideRestartBtn();
+            GameController.RestartGame();
+        }, 6, fontSize: 42);
+        RestartButton.gameObject.SetActive(false);
+
+        var result = W.Fill("ResultPanel", GamePanel, new Vector2(-540, 60), new Vector2(480, 300), Palette.Panel, Shape.RoundedRectangle);
+        result.Outline = Palette.Gold;
+        W.Label("ResultText", result.gameObject, new Vector2(0, -10), new Vector2(440, 240), 36, Palette.Cream).Wrap = true;
+        ResultCloseButton = W.IconButton("ResultClose", result.gameObject, new Vector2(220, 130), 56, "×", () => ResultGame._paneResult.SetActive(false), Palette.Cream);
+        result.gameObject.SetActive(false);
+
+        Handler._parentOwnCard = hand;
+        Handler._parentFlop = flop;
+        Handler._parentCanvas = GamePanel;
+        Handler._contentMessage = messages;
+        MoveCard._ownPosition = hand;
+        MoveCard._flatPositon = flop;
+        MoveCard._deckPosition = deck;
+        MoveCard._oldDeckPosition = oldDeck;
+        MoveCard._contenEnemyPosition = seats;
+        Flop._flopObj = flop;
+        ResultGame._textpoints = points;
+        ResultGame._textFlop = potText;
+        ResultGame._myPositionCoin = myCoin;
+        ResultGame._flopPositionCoin = potCoin;
+        ResultGame._enemyPositionCoin = enemyCoin;
+        ResultGame._paneResult = result.gameObject;
+        Turn._buttonFinish = PassButton;
+        Turn._buttonRestart = RestartButton;
+    }
+
+    private void BuildSettings(GameObject screens)
+    {
+        SettingsPanel = W.Screen("SettingsPanel", screens, Palette.FeltDark);
+        var left = W.Rect("Options", SettingsPanel, new Vector2(-470, 0), new Vector2(820, 1000));
+        var sound = W.Rect("SoundRow", left, new Vector2(0, 330), new Vector2(800, 120));
+        W.Translated("SoundLabel", sound, new Vector2(-170, 0), new Vector2(420, 80), 28, 44, Palette.Cream, TextAlign.Left);
+        SoundButton = W.Button("SoundButton", sound, new Vector2(230, 0), new Vector2(120, 120), () => Settings.SwitchSound(), -1, Palette.Cream);
+        var icon = W.Fill("SoundIcon", SoundButton.gameObject, Vector2.Zero, new Vector2(90, 90), Color.White);
+        icon.RaycastTarget = false;
+
+        var language = W.Rect("LanguageRow", left, new Vector2(0, 130), new Vector2(800, 200));
+        W.Translated("LanguageLabel", language, new Vector2(0, 55), new Vector2(800, 70), 29, 44, Palette.Cream);
+        LanguageButtons = new Button[LanguageControl.Languages];
+        for (int i = 0; i < LanguageButtons.Length; i++)
+        {
+            int id = i;
+            LanguageButtons[i] = W.Button("Language" + i, language, new Vector2(-220 + 220 * i, -40), new Vector2(180, 110), () => LanguageControl.LanguageChange(id), -1, Palette.Cream);
+            Flags.Draw(W, LanguageButtons[i].gameObject, i);
+        }
+
+        var count = W.Rect("CountRow", left, new Vector2(0, -110), new Vector2(800, 200));
+        W.Translated("CountLabel", count, new Vector2(0, 55), new Vector2(800, 70), 32, 44, Palette.Cream);
+        var group = W.Rect("CountButtons", count, new Vector2(0, -40), new Vector2(760, 110));
+        CountButtons = new Button[5];
+        for (int i = 0; i < CountButtons.Length; i++)
+        {
+            int index = i;
+            CountButtons[i] = W.Button("Count" + i, group, new Vector2(-300 + 150 * i, 0), new Vector2(110, 100), () => Settings.SetPlayerCount(index));
+            W.Label("CountDigit", CountButtons[i].gameObject, new Vector2(0, 2), new Vector2(110, 100), 52, Palette.Ink).text = (i + 1).ToString();
+        }
+        SettingsBackButton = W.Button("Back", left, new Vector2(0, -360), new Vector2(420, 96), () => GameController.ShowMenuPanel(), 6, fontSize: 44);
+
+        var rules = W.Fill("RulesPanel", SettingsPanel, new Vector2(450, 0), new Vector2(900, 1000), Palette.Panel, Shape.RoundedRectangle);
+        rules.Outline = Palette.GoldDark;
+        W.Translated("RulesCaption", rules.gameObject, new Vector2(0, 445), new Vector2(860, 70), 30, 46, Palette.Gold);
+        RulesText = W.Translated("RulesText", rules.gameObject, new Vector2(0, -40), new Vector2(840, 860), 31, 31, Palette.Cream, TextAlign.Left);
+        RulesText.Wrap = true;
+        RulesText.Clip = true;
+        RulesText.RaycastTarget = true;
+
+        Settings = SettingsPanel.AddComponent<Settings>();
+        Settings._soundOn = Sprites.SoundOn;
+        Settings._soundOff = Sprites.SoundOff;
+        Settings._image = icon;
+        Settings._gObjCountPlayer = group;
+    }
+}
+
+/// Sprite indices of the host's images besides the cards.
+public static class Sprites
+{
+    public const int SoundOn = 40;
+    public const int SoundOff = 41;
+    public const int Coin = 42;
+}
+
+/// The language buttons show flags, so they need no words.
+internal static class Flags
+{
+    public static void Draw(Widgets w, GameObject button, int language)
+    {
+        var size = new Vector2(140, 84);
+        switch (language)
+        {
+            case 0:
+                w.Fill("Field", button, Vector2.Zero, size, new Color(20, 40, 120)).RaycastTarget = false;
+                w.Fill("CrossH", button, Vector2.Zero, new Vector2(140, 22), Color.White).RaycastTarget = false;
+                w.Fill("CrossV", button, Vector2.Zero, new Vector2(26, 84), Color.White).RaycastTarget = false;
+                w.Fill("RedH", button, Vector2.Zero, new Vector2(140, 12), new Color(200, 16, 46)).RaycastTarget = false;
+                w.Fill("RedV", button, Vector2.Zero, new Vector2(14, 84), new Color(200, 16, 46)).RaycastTarget = false;
+                break;
+            case 1:
+                w.Fill("White", button, new Vector2(0, 28), new Vector2(140, 28), Color.White).RaycastTarget = false;
+                w.Fill("Blue", button, Vector2.Zero, new Vector2(140, 28), new Color(0, 57, 166)).RaycastTarget = false;
+                w.Fill("Red", button, new Vector2(0, -28), new Vector2(140, 28), new Color(213, 43, 30)).RaycastTarget = false;
+                break;
+            default:
+                w.Fill("Field", button, Vector2.Zero, size, new Color(222, 41, 16)).RaycastTarget = false;
+                w.Fill("Star", button, new Vector2(-42, 18), new Vector2(26, 26), new Color(255, 222, 0), Shape.Circle).RaycastTarget = false;
+                for (int i = 0; i < 4; i++)
+                    w.Fill("Small" + i, button, new Vector2(-14 + 6 * (i % 2), 34 - 12 * i), new Vector2(9, 9), new Color(255, 222, 0), Shape.Circle).RaycastTarget = false;
+                break;
+        }
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using ThirtyOne.Bots;
+using ThirtyOne.Engine;
+using ThirtyOne.Match;
+using ThirtyOne.Rules;
+using ThirtyOne.Services;
+using ThirtyOne.Table;
+using ThirtyOne.Ui;
+
+namespace ThirtyOne.SceneSetup;
+
+public enum GameKey { Pass, Swap, Menu }
+
+/// Settings of a run that are not preferences.
+public sealed record GameOptions(bool AdsOffline = false, bool SignInFails = false, string? LeaderboardPath = null);
+
+/// The whole game scene: builds every object and connects every component.
+public sealed partial class GameScene
+{
+    public const int CanvasWidth = 1920;
+    public const int CanvasHeight = 1080;
+    public static readonly Vector2 CardSize = new(200, 290);
+    public const string RewardedUnit = "rewardedVideo";
+    public const string InterstitialUnit = "video";
+
+    /// The type each stored key must have; a value of another type counts as missing.
+    public static readonly IReadOnlyDictionary<string, Type> PreferenceSchema = new Dictionary<string, Type>
+    {
+        ["Points"] = typeof(int),
+        ["PlayerCount"] = typeof(int),
+        ["Language"] = typeof(int),
+        ["Sound"] = typeof(int),
+        ["CountRestart"] = typeof(int),
+        ["NO_ADS"] = typeof(string),
+    };
+
+    private readonly GameOptions _options;
+
+    private GameScene(Scene scene, GameOptions options)
+    {
+        Scene = scene;
+        _options = options;
+    }
+
+    public Scene Scene { get; }
+
+    public GameController GameController { get; private set; } = null!;
+    public Turn Turn { get; private set; } = null!;
+    public Handler Handler { get; private set; } = null!;
+    public MoveCard MoveCard { get; private set; } = null!;
+    public EnemyBot EnemyBot { get; private set; } = null!;
+    public ResultGame ResultGame { get; private set; } = null!;
+    public CalculatePoints CalculatePoints { get; private set; } = null!;
+    public Flop Flop { get; private set; } = null!;
+    public AudioControl AudioControl { get; private set; } = null!;
+    public Settings Settings { get; private set; } = null!;
+    public LanguageControl LanguageControl { get; private set; } = null!;
+    public AdsController AdsController { get; private set; } = null!;
+    public RewardedAdsButton RewardedAdsButton { get; private set; } = null!;
+    public AdsIntersitial AdsIntersitial { get; private set; } = null!;
+    public AdsRevwarded AdsRevwarded { get; private set; } = null!;
+    public RaintingGoogle RaintingGoogle { get; private set; } = null!;
+    public Leaderboard Leaderboard { get; private set; } = null!;
+    public LocalAdvertising Ads { get; private set; } = null!;
+    public LocalGameServices GameServices { get; private set; } = null!;
+
+    public static GameScene Build(EngineServices services, GameOptions? options = null)
+    {
+        var game = new GameScene(new Scene(services), options ?? new GameOptions());
+        game.Scene.Build(game.BuildAll);
+        return game;
+    }
+
+    private void BuildAll()
+    {
+        var controllers = Scene.CreateObject("Controllers");
+        var screens = Scene.CreateObject("Screens");
+        var overlay = Scene.CreateObject("Overlay");
+        var adLayer = Scene.CreateObject("Adverts");
+        CreateComponents(controllers);
+        BuildMenu(screens);
+        BuildTable(screens);
+        BuildSettings(screens);
+        BuildOverlays(overlay, adLayer);
+        Connect();
+    }
+
+    /// Each component on an object of its own, as the scene's long-lived parts.
+    private void CreateComponents(GameObject parent)
+    {
+        T Make<T>(string name) where T : Component, new() => Scene.CreateObject(name, parent).AddComponent<T>();
+        AudioControl = Make<AudioControl>("AudioControl");
+        var handlerObj = Scene.CreateObject("Handler", parent);
+        var marker = handlerObj.AddComponent<CardPrefab>();
+        marker._name = Handler.NoCardName;
+        // The swap control runs the exchange with nothing grabbed; this makes it the hand form.
+        marker._playerId = Owner.my;
+        Handler = handlerObj.AddComponent<Handler>();
+        MoveCard = Make<MoveCard>("MoveCard");
+        EnemyBot = Make<EnemyBot>("EnemyBot");
+        Turn = Make<Turn>("Turn");
+        Flop = Make<Flop>("Flop");
+        CalculatePoints = Make<CalculatePoints>("CalculatePoints");
+        ResultGame = Make<ResultGame>("ResultGame");
+        GameController = Make<GameController>("GameController");
+        LanguageControl = Make<LanguageControl>("LanguageControl");
+        Ads = Make<LocalAdvertising>("Advertising");
+        GameServices = Make<LocalGameServices>("GameServices");
+        RewardedAdsButton = Make<RewardedAdsButton>("RewardedAdsButton");
+        AdsController = Make<AdsController>("AdsController");
+        AdsIntersitial = Make<AdsIntersitial>("AdsIntersitial");
+        AdsRevwarded = Make<AdsRevwarded>("AdsRevwarded");
+        RaintingGoogle = Make<RaintingGoogle>("RaintingGoogle");
+        Leaderboard = Make<Leaderboard>("Leaderboard");
+        Make<AppTransperentsy>("AppTransperentsy");
+        var audio = AudioControl.gameObject;
+        AudioControl._audioSource = Scene.CreateObject("Main", audio).AddComponent<AudioSource>();
+        AudioControl._audioCoin = Scene.CreateObject("Coin", audio).AddComponent<AudioSource>();
+        AudioControl._audioDrain = Scene.CreateObject("Drain", audio).AddComponent<AudioSource>();
+        AudioControl.SetClips();
+    }
+
+    /// A key a desktop player pressed; it acts only where the matching button would.
+    public void OnKey(GameKey key)
+    {
+        switch (key)
+        {
+            case GameKey.Pass: PressIfReachable(PassButton); break;
+            case GameKey.Swap: PressIfReachable(SwapButton); break;
+            case GameKey.Menu: PressIfReachable(TableMenuButton); break;
+        }
+    }
+
+    /// Clicks a button only when a pointer click on its centre would reach it.
+    private void PressIfReachable(Button button)
+    {
+        var p = button.gameObject.Position;
+        var hit = Scene.Raycaster.Topmost(new Vector2(p.X, p.Y));
+        if (button.gameObject.ActiveInHierarchy && ButtonDispatcher.FindButton(hit) == button) button.OnClick?.Invoke();
+    }
+}

@@ -1,0 +1,95 @@
+using System.Collections;
+using ThirtyOne.Engine;
+
+namespace ThirtyOne.Services;
+
+/// Adverts of our own: a full-window panel with a countdown and a close control.
+/// Closing before the countdown ends skips the advert. Callbacks come one frame later.
+public sealed class LocalAdvertising : Component, IAdvertising
+{
+    public bool Offline;
+    public readonly Dictionary<string, float> Durations = new();
+    public GameObject _panel = null!;
+    public Text _countdown = null!;
+    private readonly HashSet<string> _loaded = new();
+    private string? _showing;
+    private IAdsShowListener? _showListener;
+    private double _shownAt;
+
+    public bool isInitialized { get; private set; }
+
+    /// The unit on screen, if any.
+    public string? Showing => _showing;
+
+    public void Initialize(string gameId, bool testMode, IAdsInitializationListener listener) =>
+        Later(() =>
+        {
+            isInitialized = true;
+            listener.OnInitializationComplete();
+        });
+
+    public void Load(string adUnitId, IAdsLoadListener listener) => Later(() =>
+    {
+        if (Offline) listener.OnAdsFailedToLoad(adUnitId, AdsLoadError.NETWORK_ERROR, "No internet connection");
+        else if (!isInitialized) listener.OnAdsFailedToLoad(adUnitId, AdsLoadError.INITIALIZE_FAILED, "Advertising is not initialized");
+        else if (!Durations.ContainsKey(adUnitId)) listener.OnAdsFailedToLoad(adUnitId, AdsLoadError.INVALID_ARGUMENT, "Unknown ad unit");
+        else
+        {
+            _loaded.Add(adUnitId);
+            listener.OnAdsAdLoaded(adUnitId);
+        }
+    });
+
+    public void Show(string adUnitId, IAdsShowListener listener)
+    {
+        if (_showing != null)
+        {
+            Later(() => listener.OnAdsShowFailure(adUnitId, AdsShowError.ALREADY_SHOWING, "Another advert is showing"));
+            return;
+        }
+        if (!_loaded.Remove(adUnitId))
+        {
+            Later(() => listener.OnAdsShowFailure(adUnitId, AdsShowError.NOT_READY, "The ad unit is not loaded"));
+            return;
+        }
+        _showing = adUnitId;
+        _showListener = listener;
+        _shownAt = Scene.Time.time;
+        _panel.SetActive(true);
+        _panel.SetAsLastSibling();
+        StartCoroutine(Countdown(adUnitId));
+        Later(() => listener.OnAdsShowStart(adUnitId));
+    }
+
+    /// The close control.
+    public void Close()
+    {
+        if (_showing == null) return;
+        var unit = _showing;
+        var listener = _showListener!;
+        var state = Scene.Time.time - _shownAt >= Durations[unit] - 1e-6 ? AdsShowCompletionState.COMPLETED : AdsShowCompletionState.SKIPPED;
+        _showing = null;
+        _showListener = null;
+        _panel.SetActive(false);
+        Later(() => listener.OnAdsShowComplete(unit, state));
+    }
+
+    private IEnumerator Countdown(string unit)
+    {
+        while (_showing == unit)
+        {
+            double left = Durations[unit] - (Scene.Time.time - _shownAt);
+            _countdown.text = left > 0 ? Math.Ceiling(left - 1e-6).ToString("0") : "";
+            if (left <= 0) yield break;
+            yield return new WaitForSeconds((float)Math.Min(left, left - Math.Floor(left - 1e-6)));
+        }
+    }
+
+    private void Later(Action callback) => StartCoroutine(NextFrame(callback));
+
+    private static IEnumerator NextFrame(Action callback)
+    {
+        yield return null;
+        callback();
+    }
+}

@@ -1,0 +1,128 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using ThirtyOne.Engine;
+
+namespace ThirtyOne.Services;
+
+/// Game services of our own: a local profile and a leaderboard kept in a file.
+public sealed class LocalGameServices : Component, IGameServices, ISocial, ILocalUser
+{
+    public const int KeptPerBoard = 100;
+    public const int Shown = 10;
+
+    public bool SignInFails;
+    public JsonStore? _store;
+    public GameObject _boardPanel = null!;
+    public Text _boardText = null!;
+    private readonly List<Entry> _entries = new();
+
+    public readonly record struct Entry(string Board, long Score, DateTime Date);
+
+    public bool DebugLogEnabled { get; set; }
+    public bool authenticated { get; private set; }
+    public ISocial Social => this;
+    public ILocalUser localUser => this;
+    public IReadOnlyList<Entry> Entries => _entries;
+
+    public override void Awake() => Load();
+
+    public void Activate() => Log("game services active");
+
+    public void Authenticate(Action<bool> callback) => Later(() =>
+    {
+        authenticated = !SignInFails;
+        Log(authenticated ? "signed in" : "sign-in failed");
+        callback(authenticated);
+    });
+
+    public void Authenticate(Action<SignInStatus> callback) =>
+        Later(() => callback(SignInFails ? SignInStatus.InternalError : SignInStatus.Success));
+
+    public void ReportScore(long score, string board, Action<bool> callback)
+    {
+        if (!authenticated)
+        {
+            Later(() => callback(false));
+            return;
+        }
+        _entries.Add(new Entry(board, score, DateTime.Now));
+        Trim(board);
+        Save();
+        Log($"reported {score} to {board}");
+        Later(() => callback(true));
+    }
+
+    /// Shows the board's best scores, best first, with their dates.
+    public void ShowLeaderboardUI(string leaderboardId)
+    {
+        var lines = _entries.Where(e => e.Board == leaderboardId)
+            .OrderByDescending(e => e.Score).ThenBy(e => e.Date).Take(Shown)
+            .Select((e, i) => string.Create(CultureInfo.InvariantCulture, $"{i + 1,2}.   {e.Score,10}   {e.Date:yyyy-MM-dd HH:mm}"));
+        _boardText.text = string.Join("\n", lines);
+        _boardPanel.SetActive(true);
+        _boardPanel.SetAsLastSibling();
+    }
+
+    public void CloseBoard() => _boardPanel.SetActive(false);
+
+    private void Trim(string board)
+    {
+        var worst = _entries.Where(e => e.Board == board).OrderByDescending(e => e.Score).Skip(KeptPerBoard).ToHashSet();
+        _entries.RemoveAll(worst.Contains);
+    }
+
+    private void Load()
+    {
+        var doc = _store?.Load();
+        if (doc == null) return;
+        if (doc.Value.ValueKind != JsonValueKind.Object || !doc.Value.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Array)
+        {
+            _store!.SetAside("it is not a leaderboard");
+            return;
+        }
+        foreach (var item in list.EnumerateArray())
+        {
+            if (item.ValueKind == JsonValueKind.Object
+                && item.TryGetProperty("board", out var b) && b.ValueKind == JsonValueKind.String
+                && item.TryGetProperty("score", out var s) && s.TryGetInt64(out var score)
+                && item.TryGetProperty("date", out var d) && d.TryGetDateTime(out var date))
+                _entries.Add(new Entry(b.GetString()!, score, date));
+        }
+    }
+
+    private void Save()
+    {
+        if (_store == null) return;
+        var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            writer.WriteStartArray("entries");
+            foreach (var e in _entries)
+            {
+                writer.WriteStartObject();
+                writer.WriteString("board", e.Board);
+                writer.WriteNumber("score", e.Score);
+                writer.WriteString("date", e.Date);
+                writer.WriteEndObject();
+            }
+            writer.WriteEndArray();
+            writer.WriteEndObject();
+        }
+        _store.Save(buffer.ToArray());
+    }
+
+    private void Log(string line)
+    {
+        if (DebugLogEnabled) Scene.Log.Log("game services: " + line);
+    }
+
+    private void Later(Action callback) => StartCoroutine(NextFrame(callback));
+
+    private static IEnumerator NextFrame(Action callback)
+    {
+        yield return null;
+        callback();
+    }
+}

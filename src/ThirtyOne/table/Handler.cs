@@ -1,0 +1,181 @@
+using ThirtyOne.Engine;
+using ThirtyOne.Match;
+using ThirtyOne.Rules;
+using ThirtyOne.Ui;
+
+namespace ThirtyOne.Table;
+
+/// Where a press or a release was made; made anew for each of them.
+public sealed class PointerEventData(Scene eventSystem)
+{
+    public Scene EventSystem { get; } = eventSystem;
+    public System.Numerics.Vector2 position;
+}
+
+/// The human player at the table: the hand and flop maps, the selections, the input lock,
+/// table messages; the pointer input and the exchange live in the other parts of this class.
+public sealed partial class Handler : Component
+{
+    public Material _glowMaterial = Material.Highlight;
+    public Material _nonGlowMaterial = Material.Normal;
+    public Raycaster m_Raycaster = null!;
+    public PointerEventData? m_PointerEventData;
+    public Scene m_EventSystem = null!;
+    public MoveCard _moveCard = null!;
+    public Template _prefabMessage = null!;
+    public GameObject _contentMessage = null!;
+    public Turn _turn = null!;
+    public Flop _flop = null!;
+    public AudioControl _audioControl = null!;
+    public GameObject _parentOwnCard = null!;
+    public GameObject _parentCanvas = null!;
+    public GameObject _parentFlop = null!;
+    public CardPrefab? _selectedCardPrefab;
+    public readonly Deck _deck = new();
+    public readonly CardMap _selectedCard = new();
+    public readonly CardMap _selectedFlop = new();
+    public readonly CardMap _myCard = new();
+    public readonly CardMap _flopCard = new();
+    public bool _isMoving;
+
+    public const int NoCardName = 777;
+
+    /// The no-card marker: the card prefab on the handler's own object.
+    public CardPrefab NoCard => gameObject.GetComponent<CardPrefab>()!;
+
+    private CardPrefab Grabbed => _selectedCardPrefab ?? NoCard;
+
+    private static int Id(GameObject card) => card.GetComponent<CardPrefab>()!._name;
+
+    public void SetMyCard(GameObject _card) => _myCard.Add(Id(_card), _card);
+    public void SetFlopCard(GameObject _card) => _flopCard.Add(Id(_card), _card);
+    public void RemoveMyCard(GameObject _card) => _myCard.Remove(Id(_card));
+    public void RemoveFlopCard(GameObject _card) => _flopCard.Remove(Id(_card));
+    public CardMap GetMyCards() => _myCard;
+    public CardMap GetFlopCards() => _flopCard;
+
+    private bool SelectCards(CardPrefab _card)
+    {
+        int id = _card._name;
+        if (_card._playerId == Owner.flate)
+        {
+            if (_selectedFlop.ContainsKey(id)) return false;
+            SelectFlopCard(_card);
+            return true;
+        }
+        if (_selectedCard.Count == 0)
+        {
+            SelectMyCard(_card);
+            return true;
+        }
+        if (_selectedCard.ContainsKey(id)) return false;
+        var wild = _deck._6Tyzkres;
+        if (wild.Contains(id))
+        {
+            SelectMyCard(_card);
+            return true;
+        }
+        int wildSelected = 0;
+        foreach (var (selected, _) in _selectedCard)
+            if (wild.Contains(selected)) wildSelected++;
+        if (wildSelected == 2 || (wildSelected == 1 && _selectedCard.Count == 1))
+        {
+            SelectMyCard(_card);
+            return true;
+        }
+        int reference = -1;
+        foreach (var (selected, _) in _selectedCard)
+        {
+            if (wildSelected == 1 && wild.Contains(selected)) continue;
+            reference = selected;
+            break;
+        }
+        if (GetMast(reference).Contains(id))
+        {
+            SelectMyCard(_card);
+            return true;
+        }
+        MessageText(Translator.GetWord(11));
+        return false;
+    }
+
+    private List<int> GetMast(int _cardName)
+    {
+        if (_deck._bubi.Contains(_cardName)) return _deck._bubi;
+        if (_deck._chervi.Contains(_cardName)) return _deck._chervi;
+        if (_deck._vini.Contains(_cardName)) return _deck._vini;
+        return _deck._kresti;
+    }
+
+    private static void SetMaterial(GameObject card, Material material) => card.GetComponent<Image>()!.Material = material;
+
+    private void SelectMyCard(CardPrefab _card)
+    {
+        _audioControl.PlaySelectCard();
+        SetMaterial(_card.gameObject, _glowMaterial);
+        _selectedCard.Add(_card._name, _card.gameObject);
+    }
+
+    private void SelectFlopCard(CardPrefab _card)
+    {
+        _audioControl.PlaySelectCard();
+        SetMaterial(_card.gameObject, _glowMaterial);
+        _selectedFlop.Add(_card._name, _card.gameObject);
+    }
+
+    public void UnselectMyCard(CardPrefab _card)
+    {
+        if (!_isMoving) _audioControl.PlayUnselectCard();
+        SetMaterial(_card.gameObject, _nonGlowMaterial);
+        _selectedCard.Remove(_card._name);
+    }
+
+    private void UnselectFlopCard(CardPrefab _card)
+    {
+        if (!_isMoving) _audioControl.PlayUnselectCard();
+        SetMaterial(_card.gameObject, _nonGlowMaterial);
+        _selectedFlop.Remove(_card._name);
+    }
+
+    public void UnselectAllCards()
+    {
+        foreach (var (_, card) in _selectedCard) SetMaterial(card, _nonGlowMaterial);
+        foreach (var (_, card) in _selectedFlop) SetMaterial(card, _nonGlowMaterial);
+        _selectedCard.Clear();
+        _selectedFlop.Clear();
+    }
+
+    public void MessageText(string message) => MessageText(message, 0.5f);
+
+    public void MessageText(string message, float time)
+    {
+        var copy = Scene.Instantiate(_prefabMessage, _contentMessage);
+        copy.GetComponentInChildren<Text>()!.text = message;
+        Scene.Destroy(copy, time);
+    }
+
+    public void SetMoving(bool bl) => _isMoving = bl;
+
+    public void ClearMyCards()
+    {
+        foreach (var (_, card) in _myCard) Scene.Destroy(card);
+        _myCard.Clear();
+        DropDestroyed();
+    }
+
+    public void ClearFlopCards()
+    {
+        foreach (var (_, card) in _flopCard) Scene.Destroy(card);
+        _flopCard.Clear();
+        DropDestroyed();
+    }
+
+    /// A selection must never name a destroyed card: forget those the clearing took.
+    private void DropDestroyed()
+    {
+        foreach (var selection in new[] { _selectedCard, _selectedFlop })
+            foreach (var id in selection.Keys())
+                if (selection[id].Destroyed) selection.Remove(id);
+        if (_selectedCardPrefab != null && _selectedCardPrefab.gameObject.Destroyed) _selectedCardPrefab = NoCard;
+    }
+}

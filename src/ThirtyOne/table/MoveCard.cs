@@ -1,0 +1,177 @@
+using System.Collections;
+using System.Numerics;
+using ThirtyOne.Bots;
+using ThirtyOne.Engine;
+using ThirtyOne.Rules;
+using ThirtyOne.Ui;
+
+namespace ThirtyOne.Table;
+
+/// Creates the card objects of a game, deals them and moves them between deck, hands,
+/// flop and discard pile.
+public sealed class MoveCard : Component
+{
+    public const float FlightRate = 20;
+    public static readonly Vector3 HalfScale = new(0.5f, 0.5f, 1);
+
+    public GameObject _ownPosition = null!;
+    public List<GameObject> _enemyPosition = new();
+    public GameObject _flatPositon = null!;
+    public GameObject _deckPosition = null!;
+    public GameObject _oldDeckPosition = null!;
+    public Template _prefabCard = null!;
+    public Handler _hadler = null!;
+    public EnemyBot _enemyBot = null!;
+    public Flop _flop = null!;
+    public AudioControl _audioControl = null!;
+    public Template _enemyPositionPrefab = null!;
+    public GameObject _contenEnemyPosition = null!;
+    public SpritesOfCards _spritesCard = null!;
+    public readonly CardMap _deck = new();
+    public readonly CardMap _oldDeck = new();
+
+    public void InstantiateCard(Card[] deck)
+    {
+        foreach (var card in deck)
+        {
+            var obj = Scene.Instantiate(_prefabCard, _deckPosition);
+            obj.LocalScale = HalfScale;
+            obj.Name = card.name.ToString();
+            obj.GetComponent<CardPrefab>()!.CardCombine(card);
+            ShowBack(obj);
+            _deck.Add(card.name, obj);
+        }
+        StartCoroutine(MoveDeckToPlayer());
+    }
+
+    public void HandlingCard() => StartCoroutine(MoveDeckToPlayer());
+
+    private void ShowFace(GameObject card) => card.GetComponent<Image>()!.Sprite = _spritesCard._sprites[card.GetComponent<CardPrefab>()!._name];
+    private void ShowBack(GameObject card) => card.GetComponent<Image>()!.Sprite = _spritesCard._sprites[SpritesOfCards.BackIndex];
+
+    public IEnumerator MoveDeckToPlayer()
+    {
+        _hadler._isMoving = true;
+        for (int i = 0; i < 3; i++)
+        {
+            var card = _deck.FirstValue();
+            card.LocalScale = Vector3.One;
+            ShowFace(card);
+            yield return StartCoroutine(MoveCardToPlayer(_ownPosition, card));
+            card.GetComponent<CardPrefab>()!._playerId = Owner.my;
+            _hadler.SetMyCard(card);
+            _deck.Remove(_deck.FirstKey());
+        }
+        yield return AddCardFlop();
+        yield return AddToEnemy();
+        _flop.CheckTrowFlop();
+    }
+
+    private IEnumerator AddToEnemy()
+    {
+        foreach (var seat in _enemyPosition) Scene.Destroy(seat);
+        _enemyPosition.Clear();
+        int n = _enemyBot._enemyCount;
+        for (int b = 0; b < n; b++)
+        {
+            _enemyPosition.Add(Scene.Instantiate(_enemyPositionPrefab, _contenEnemyPosition));
+            for (int i = 0; i < 3; i++)
+            {
+                var card = _deck.FirstValue();
+                card.LocalScale = HalfScale;
+                yield return StartCoroutine(MoveCardToPlayer(_enemyPosition[b], card));
+                ShowBack(card);
+                card.GetComponent<CardPrefab>()!._playerId = Owner.enemy;
+                _enemyBot.SetEnemyCard(card, b);
+                _deck.Remove(_deck.FirstKey());
+            }
+        }
+    }
+
+    public IEnumerator AddCardFlop()
+    {
+        if (_deck.Count < 3)
+        {
+            _hadler.MessageText(Translator.GetWord(10), 1);
+            yield return AddCardDeck();
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            var card = _deck.FirstValue();
+            card.LocalScale = Vector3.One;
+            yield return StartCoroutine(MoveCardToPlayer(_flatPositon, card));
+            ShowFace(card);
+            _hadler.SetFlopCard(card);
+            card.GetComponent<CardPrefab>()!._playerId = Owner.flate;
+            _deck.Remove(_deck.FirstKey());
+        }
+    }
+
+    public IEnumerator AddCardOldDeck()
+    {
+        var flop = _hadler._flopCard;
+        for (int i = 0; i < 3; i++)
+        {
+            var card = flop.FirstValue();
+            card.LocalScale = HalfScale;
+            yield return StartCoroutine(MoveCardToPlayer(_oldDeckPosition, card));
+            _oldDeck.Add(card.GetComponent<CardPrefab>()!._name, card);
+            ShowBack(card);
+            card.GetComponent<CardPrefab>()!._playerId = Owner.oldDeck;
+            _hadler.RemoveFlopCard(card);
+        }
+    }
+
+    public IEnumerator AddCardDeck()
+    {
+        foreach (var card in _oldDeck.Values())
+        {
+            yield return StartCoroutine(MoveCardToPlayer(_deckPosition, card));
+            _deck.Add(card.GetComponent<CardPrefab>()!._name, card);
+            card.GetComponent<CardPrefab>()!._playerId = Owner.deck;
+        }
+        _oldDeck.Clear();
+        var list = _deck.Values();
+        _deck.Clear();
+        for (int i = 0; i < list.Count; i++)
+        {
+            int j = Scene.Random.Range(0, list.Count);
+            (list[i], list[j]) = (list[j], list[i]);
+        }
+        foreach (var card in list) _deck.Add(card.GetComponent<CardPrefab>()!._name, card);
+        yield return null;
+    }
+
+    /// The dealing flight: follows its target, lands as the target's last child.
+    public IEnumerator MoveCardToPlayer(GameObject place, GameObject obj)
+    {
+        _audioControl.PlayShuffleCard();
+        while (Vector3.Distance(obj.Position, place.Position) > Handler.ArrivalDistance)
+        {
+            float t = Math.Clamp(Scene.Time.deltaTime * FlightRate, 0, 1);
+            obj.Position = Vector3.Lerp(obj.Position, place.Position, t);
+            Scene.Touch();
+            yield return WaitForEndOfFrame.Instance;
+        }
+        obj.SetParent(place, keepWorld: true);
+        obj.LocalPosition = Vector3.Zero;
+        yield return null;
+    }
+
+    public GameObject GetOwnPosition() => _ownPosition;
+    public List<GameObject> GetEnemyPosition() => _enemyPosition;
+    public GameObject GetFlopPosition() => _flatPositon;
+
+    public void ClearDeck() => Clear(_deck);
+    public void ClearOldDeck() => Clear(_oldDeck);
+
+    private void Clear(CardMap map)
+    {
+        foreach (var (_, card) in map) Scene.Destroy(card);
+        map.Clear();
+    }
+
+    public void ClearCardsEnemy() => _enemyBot.ClearCardsEnemy();
+    public void ClearMyCards() => _hadler.ClearMyCards();
+    public void ClearCardsFlop() => _hadler.ClearFlopCards();
+}

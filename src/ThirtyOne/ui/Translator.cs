@@ -1,0 +1,86 @@
+using ThirtyOne.Engine;
+
+namespace ThirtyOne.Ui;
+
+/// The text table and the registry of labels that follow the language.
+public static class Translator
+{
+    public static readonly Dictionary<int, List<string>> _dicTexts = TextTable.Build();
+
+    // One game runs on one thread; keeping the state per thread lets scenes run side by side in tests.
+    [ThreadStatic] private static int _languageId;
+    [ThreadStatic] private static List<TranslatableText>? _listId;
+
+    public static List<TranslatableText> listId => _listId ??= new List<TranslatableText>();
+    public static int LanguageId => _languageId;
+
+    public static string GetWord(int idName) => _dicTexts[_languageId][idName];
+
+    public static void SelectLanguage(int idLanguage)
+    {
+        _languageId = idLanguage;
+        UpdateText();
+    }
+
+    public static void Add(TranslatableText text) => listId.Add(text);
+
+    public static void UpdateText(TranslatableText text) => text._text.text = GetWord(text.textID);
+
+    public static void UpdateText()
+    {
+        foreach (var text in listId) UpdateText(text);
+    }
+
+    public static void Delete(TranslatableText text) => listId.Remove(text);
+}
+
+/// Binds the text element of its object to a text id.
+public sealed class TranslatableText : Component
+{
+    public int textID;
+    public Text _text = null!;
+
+    public override void Awake()
+    {
+        _text = gameObject.GetComponent<Text>()!;
+        Translator.Add(this);
+    }
+
+    public override void OnEnable() => Translator.UpdateText(this);
+
+    public override void OnDestroy()
+    {
+        Scene.Log.Log("destroy");
+        Translator.Delete(this);
+    }
+
+    public void SetText(string str) => _text.text = str;
+}
+
+/// Chooses the language at start and on the settings screen's language buttons.
+public sealed class LanguageControl : Component
+{
+    public const int Languages = 3;
+
+    public override void Awake()
+    {
+        var prefs = Scene.Prefs;
+        // A stored value outside the table is as good as none: derive it again.
+        if (!prefs.TryGetInt("Language", out var stored) || stored < 0 || stored >= Languages)
+            prefs.SetInt("Language", FromSystem(Scene.Services.Language));
+        Translator.SelectLanguage(prefs.GetInt("Language"));
+    }
+
+    public static int FromSystem(SystemLanguage language) => language switch
+    {
+        SystemLanguage.Russian => 1,
+        SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional => 2,
+        _ => 0,
+    };
+
+    public void LanguageChange(int languageId)
+    {
+        Scene.Prefs.SetInt("Language", languageId);
+        Translator.SelectLanguage(Scene.Prefs.GetInt("Language"));
+    }
+}
