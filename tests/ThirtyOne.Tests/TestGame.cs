@@ -69,7 +69,6 @@ internal sealed class TestGame
         Game.Turn.SetMissTurn(false);
         gc.ShowGamePanel();
         var all = gc.CreateDeck(deck);
-        gc.GetType();
         Game.MoveCard.InstantiateCard(ids.Select(i => all[i]).ToArray());
     }
 

@@ -26,7 +26,7 @@ public sealed class PointerInput
     /// A press began this frame (touch or mouse), for the button clicks.
     public bool PointerPressed => touchCount > 0 ? _touch.phase == TouchPhase.Began : MouseDown;
     public bool PointerReleased => touchCount > 0 ? _touch.phase == TouchPhase.Ended : MouseUp;
-    public Vector2 PointerPosition => touchCount > 0 && _touch.phase != TouchPhase.Began ? _touch.position : mousePosition;
+    public Vector2 PointerPosition => touchCount > 0 ? _touch.position : mousePosition;
 
     public void SetMouse(Vector2 position, bool pressed, bool held, bool released)
     {
@@ -36,8 +36,10 @@ public sealed class PointerInput
         MouseUp = released;
     }
 
+    /// On a touch screen the mouse position is where the touch began.
     public void SetTouch(Touch touch)
     {
+        if (touch.phase == TouchPhase.Began) mousePosition = touch.position;
         _touch = touch;
         touchCount = 1;
     }

@@ -122,12 +122,12 @@ public sealed class Scene
         for (int i = 0; i < obj.ChildCount; i++) Activate(obj.GetChild(i));
     }
 
-    private void Deactivate(GameObject obj)
+    private static void Deactivate(GameObject obj)
     {
-        if (!obj.ActiveSelf) return;
         foreach (var c in obj.Components)
             if (c.Enabled) { c.Enabled = false; c.OnDisable(); }
-        for (int i = 0; i < obj.ChildCount; i++) Deactivate(obj.GetChild(i));
+        for (int i = 0; i < obj.ChildCount; i++)
+            if (obj.GetChild(i).ActiveSelf) Deactivate(obj.GetChild(i));
     }
 
     private static void Wake(Component c)
@@ -141,6 +141,13 @@ public sealed class Scene
     public void Tick(float deltaTime)
     {
         Time.Advance(deltaTime);
+        Sequences.InFrame = true;
+        try { RunFrame(); }
+        finally { Sequences.InFrame = false; }
+    }
+
+    private void RunFrame()
+    {
         Buttons.Process(this);
         _frameList.Clear();
         _frameList.AddRange(_live);

@@ -45,9 +45,20 @@ public sealed class SequenceRunner
     private long _step;
     private bool _inStep;
 
+    /// Set by the frame loop while a frame runs; a wait made between frames counts from the next one.
+    internal bool InFrame { get; set; }
+
     internal SequenceRunner(Scene scene) => _scene = scene;
 
     public int Count => _live.Count;
+
+    /// Whether a live sequence belongs to the object.
+    public bool Runs(GameObject owner)
+    {
+        foreach (var seq in _live)
+            if (seq.Owner == owner) return true;
+        return false;
+    }
 
     public Sequence Start(IEnumerator routine, GameObject owner) => Start(routine, owner, null);
 
@@ -111,7 +122,7 @@ public sealed class SequenceRunner
             switch (seq.Routine.Current)
             {
                 case null:
-                    seq.EligibleStep = _step + 1;
+                    seq.EligibleStep = InFrame ? _step + 1 : _step;
                     return;
                 case WaitForEndOfFrame:
                     seq.EligibleStep = _inStep ? _step + 1 : _step;
@@ -131,7 +142,7 @@ public sealed class SequenceRunner
                     seq.WaitingOnOther = true;
                     return;
                 default:
-                    seq.EligibleStep = _step + 1;
+                    seq.EligibleStep = InFrame ? _step + 1 : _step;
                     return;
             }
         }

@@ -1,0 +1,32 @@
+using ThirtyOne.SceneSetup;
+
+namespace ThirtyOne.Sim;
+
+/// Follows rating plus pot from frame to frame: it may change only by a stake, a payout or a reward.
+public sealed class Ledger(GameScene game)
+{
+    private long _sum = Sum(game);
+    private int _pot = game.ResultGame._flopBet;
+    private int _bots = game.EnemyBot._enemyCount;
+
+    public static long Sum(GameScene game) => (long)game.ResultGame.GetPoints() + game.ResultGame._flopBet;
+
+    public string? Check()
+    {
+        long now = Sum(game);
+        long delta = now - _sum;
+        int bots = game.EnemyBot._enemyCount;
+        int stake = game.ResultGame._bet;
+        bool ok = delta == 0
+            || delta == (long)stake * bots                       // a game starts: the bots' stakes join the pot
+            || delta == -_pot                                     // a loss: the pot goes to the bots
+            || delta == _pot                                      // a winning 777 doubles the pot
+            || delta == -(_pot - stake)                           // a draw: only the player's stake returns
+            || delta == 500 || delta == 500 + (long)stake * bots; // the advert's reward, and the game it starts
+        string? error = ok ? null : $"rating plus pot moved by {delta} (pot was {_pot}, {_bots} bots)";
+        _sum = now;
+        _pot = game.ResultGame._flopBet;
+        _bots = bots;
+        return error;
+    }
+}

@@ -1,0 +1,374 @@
+using System.Collections;
+using System.Numerics;
+using ThirtyOne.Engine;
+
+namespace ThirtyOne.Tests;
+
+internal static class Bare
+{
+    public static (Scene scene, HeadlessHost host) Scene()
+    {
+        var scene = new Scene(HeadlessHost.MemoryServices(1));
+        return (scene, new HeadlessHost(scene));
+    }
+}
+
+internal sealed class Probe : Component
+{
+    public readonly List<string> Calls = new();
+    public override void Awake() => Calls.Add("Awake");
+    public override void OnEnable() => Calls.Add("OnEnable");
+    public override void OnDisable() => Calls.Add("OnDisable");
+    public override void Start() => Calls.Add("Start");
+    public override void Update() => Calls.Add("Update");
+    public override void OnDestroy() => Calls.Add("OnDestroy");
+}
+
+public class EngineSequenceTests
+{
+    private static IEnumerator Steps(List<string> log, params object?[] waits)
+    {
+        for (int i = 0; i < waits.Length; i++)
+        {
+            log.Add("step" + i);
+            yield return waits[i];
+        }
+        log.Add("end");
+    }
+
+    [Fact]
+    public void Starting_runs_to_the_first_wait_inside_the_call()
+    {
+        var (scene, _) = Bare.Scene();
+        var log = new List<string>();
+        scene.Sequences.Start(Steps(log, new object?[] { null }), scene.CreateObject("o"));
+        Assert.Equal(new[] { "step0" }, log);
+    }
+
+    [Fact]
+    public void Next_frame_and_end_of_frame_resume_one_step_per_frame()
+    {
+        var (scene, host) = Bare.Scene();
+        var log = new List<string>();
+        // Started outside the frame's sequence phase: end of frame resumes in this frame already.
+        scene.Sequences.Start(Steps(log, WaitForEndOfFrame.Instance, WaitForEndOfFrame.Instance, null), scene.CreateObject("o"));
+        host.Frame();
+        Assert.Equal(new[] { "step0", "step1" }, log);
+        host.Frame();
+        Assert.Equal(new[] { "step0", "step1", "step2" }, log);
+        host.Frame();
+        Assert.Equal("end", log[^1]);
+        Assert.Equal(0, scene.Sequences.Count);
+    }
+
+    [Fact]
+    public void Seconds_wait_on_game_time()
+    {
+        var (scene, host) = Bare.Scene();
+        var log = new List<string>();
+        scene.Sequences.Start(Steps(log, new WaitForSeconds(0.5f)), scene.CreateObject("o"));
+        host.Step(0.45f, 0.05f);
+        Assert.DoesNotContain("end", log);
+        host.Step(0.1f, 0.05f);
+        Assert.Contains("end", log);
+    }
+
+    [Fact]
+    public void A_nested_routine_runs_inside_and_the_caller_resumes_when_it_ends()
+    {
+        var (scene, host) = Bare.Scene();
+        var log = new List<string>();
+        IEnumerator Outer()
+        {
+            log.Add("outer");
+            yield return Steps(log, null, null);
+            log.Add("after");
+        }
+        scene.Sequences.Start(Outer(), scene.CreateObject("o"));
+        Assert.Equal(new[] { "outer", "step0" }, log);
+        host.Frame();
+        host.Frame();
+        Assert.Equal(new[] { "outer", "step0", "step1", "end", "after" }, log);
+    }
+
+    [Fact]
+    public void A_nested_routine_without_waits_continues_the_caller_at_once()
+    {
+        var (scene, _) = Bare.Scene();
+        var log = new List<string>();
+        IEnumerator Outer()
+        {
+            yield return Steps(log);
+            log.Add("after");
+        }
+        scene.Sequences.Start(Outer(), scene.CreateObject("o"));
+        Assert.Equal(new[] { "end", "after" }, log);
+    }
+
+    [Fact]
+    public void Waiting_on_a_running_sequence_resumes_when_it_finishes()
+    {
+        var (scene, host) = Bare.Scene();
+        var log = new List<string>();
+        var obj = scene.CreateObject("o");
+        var inner = scene.Sequences.Start(Steps(log, new WaitForSeconds(0.1f)), obj);
+        IEnumerator Waiter()
+        {
+            yield return inner;
+            log.Add("resumed");
+        }
+        scene.Sequences.Start(Waiter(), obj);
+        host.Step(0.2f);
+        Assert.Equal(new[] { "step0", "end", "resumed" }, log);
+    }
+
+    [Fact]
+    public void A_sequence_dies_with_its_object()
+    {
+        var (scene, host) = Bare.Scene();
+        var log = new List<string>();
+        var obj = scene.CreateObject("o");
+        scene.Sequences.Start(Steps(log, null, null), obj);
+        scene.Destroy(obj);
+        host.Step(0.1f);
+        Assert.Equal(new[] { "step0" }, log);
+        Assert.False(scene.IsBusy);
+    }
+}
+
+public class EngineSceneTests
+{
+    [Fact]
+    public void Reparenting_keeps_world_position_and_scale_and_makes_the_last_child()
+    {
+        var (scene, _) = Bare.Scene();
+        var a = scene.CreateObject("a");
+        a.LocalPosition = new Vector3(100, 50, 0);
+        a.LocalScale = new Vector3(2, 2, 1);
+        var b = scene.CreateObject("b");
+        b.LocalPosition = new Vector3(-40, 10, 0);
+        b.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        scene.CreateObject("first", b);
+        var card = scene.CreateObject("card", a);
+        card.LocalPosition = new Vector3(10, 10, 0);
+        var world = card.Position;
+        card.SetParent(b, keepWorld: true);
+        Assert.Equal(world, card.Position);
+        Assert.Equal(new Vector3(2, 2, 1), card.LossyScale);
+        Assert.Equal(1, card.GetSiblingIndex());
+    }
+
+    [Theory]
+    [InlineData(0, new[] { "x", "a", "b", "c" })]
+    [InlineData(2, new[] { "a", "b", "x", "c" })]
+    [InlineData(99, new[] { "a", "b", "c", "x" })]
+    public void Sibling_index_is_clamped_past_the_end(int index, string[] order)
+    {
+        var (scene, _) = Bare.Scene();
+        var parent = scene.CreateObject("p");
+        foreach (var n in new[] { "a", "b", "c" }) scene.CreateObject(n, parent);
+        var x = scene.CreateObject("x", parent);
+        x.SetSiblingIndex(index);
+        Assert.Equal(order, parent.Children.Select(c => c.Name));
+    }
+
+    [Fact]
+    public void Components_get_their_life_cycle_calls_in_order()
+    {
+        var (scene, host) = Bare.Scene();
+        var obj = scene.CreateObject("o");
+        var probe = obj.AddComponent<Probe>();
+        host.Frame();
+        obj.SetActive(false);
+        host.Frame();
+        obj.SetActive(true);
+        scene.Destroy(obj);
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "OnDisable", "OnEnable", "OnDisable", "OnDestroy" }, probe.Calls);
+    }
+
+    [Fact]
+    public void Waking_waits_until_a_template_tree_is_whole()
+    {
+        var (scene, _) = Bare.Scene();
+        Probe? seen = null;
+        GameObject Template(Scene s, GameObject? parent)
+        {
+            var root = s.CreateObject("root", parent);
+            seen = root.AddComponent<Probe>();
+            Assert.Empty(seen.Calls);
+            return root;
+        }
+        scene.Instantiate(Template, null);
+        Assert.Equal(new[] { "Awake", "OnEnable" }, seen!.Calls);
+    }
+
+    [Fact]
+    public void A_delayed_destroy_expires_after_its_time()
+    {
+        var (scene, host) = Bare.Scene();
+        var obj = scene.CreateObject("o");
+        scene.Destroy(obj, 0.5f);
+        host.Step(0.45f);
+        Assert.False(obj.Destroyed);
+        host.Step(0.1f);
+        Assert.True(obj.Destroyed);
+    }
+
+    [Fact]
+    public void Row_layout_centres_children_side_by_side_in_sibling_order()
+    {
+        var (scene, host) = Bare.Scene();
+        var row = scene.CreateObject("row");
+        row.AddComponent<RowLayout>().Spacing = 10;
+        for (int i = 0; i < 3; i++) scene.CreateObject("c" + i, row).Size = new Vector2(100, 10);
+        host.Frame();
+        Assert.Equal(new[] { -110f, 0f, 110f }, row.Children.Select(c => c.LocalPosition.X));
+    }
+}
+
+public class EngineRaycasterTests
+{
+    private static Image Box(Scene scene, string name, GameObject? parent, float x, string tag = "Untagged")
+    {
+        var obj = scene.CreateObject(name, parent);
+        obj.Tag = tag;
+        obj.LocalPosition = new Vector3(x, 0, 0);
+        obj.Size = new Vector2(100, 100);
+        return obj.AddComponent<Image>();
+    }
+
+    [Fact]
+    public void Lists_the_elements_under_a_point_topmost_first_with_tags()
+    {
+        var (scene, _) = Bare.Scene();
+        var bottom = Box(scene, "bottom", null, 0);
+        Box(scene, "card", bottom.gameObject, 20, "Card");
+        Box(scene, "top", null, 40);
+        Box(scene, "away", null, 500);
+        var off = Box(scene, "off", null, 0);
+        off.RaycastTarget = false;
+        var results = new List<RaycastResult>();
+        scene.Raycaster.Raycast(new Vector2(30, 0), results);
+        Assert.Equal(new[] { "top", "card", "bottom" }, results.Select(r => r.gameObject.Name));
+        Assert.Equal("Card", results[1].Tag);
+    }
+
+    [Fact]
+    public void A_rooted_raycaster_meets_a_covering_element_alone_and_skips_ignored_ones()
+    {
+        var (scene, _) = Bare.Scene();
+        var table = Box(scene, "table", null, 0);
+        var card = Box(scene, "card", table.gameObject, 0, "Card");
+        var control = Box(scene, "control", table.gameObject, 0);
+        var raycaster = new Raycaster(scene, table.gameObject);
+        raycaster.Ignore(table.gameObject.GetChild(1));
+        var results = new List<RaycastResult>();
+        raycaster.Raycast(Vector2.Zero, results);
+        Assert.Equal(new[] { "card", "table" }, results.Select(r => r.gameObject.Name));
+        var cover = Box(scene, "menu", null, 0);
+        raycaster.Raycast(Vector2.Zero, results);
+        Assert.Equal(new[] { "menu" }, results.Select(r => r.gameObject.Name));
+        Assert.NotNull(card);
+        Assert.NotNull(control);
+        Assert.NotNull(cover);
+    }
+
+    [Fact]
+    public void A_screen_point_converts_into_a_rectangles_local_space()
+    {
+        var (scene, _) = Bare.Scene();
+        var rect = scene.CreateObject("r");
+        rect.LocalPosition = new Vector3(960, 540, 0);
+        rect.LocalScale = new Vector3(2, 2, 1);
+        Assert.Equal(new Vector2(20, -10), Raycaster.ScreenPointToLocalPointInRectangle(rect, new Vector2(1000, 520)));
+    }
+
+    [Fact]
+    public void A_click_needs_press_and_release_on_the_same_button()
+    {
+        var (scene, host) = Bare.Scene();
+        int clicks = 0;
+        var a = Box(scene, "a", null, 0).gameObject.AddComponent<Button>();
+        a.OnClick = () => clicks++;
+        Box(scene, "b", null, 300).gameObject.AddComponent<Button>();
+        host.Tap(0, 0);
+        host.Press(0, 0);
+        host.Release(300, 0);
+        Assert.Equal(1, clicks);
+    }
+}
+
+public class EnginePreferencesTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("prefs").FullName;
+    private readonly RecordingLog _log = new();
+    private string PathOf => System.IO.Path.Combine(_dir, "preferences.json");
+    private static readonly Dictionary<string, Type> Schema = new() { ["Points"] = typeof(int), ["NO_ADS"] = typeof(string) };
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void Values_round_trip_through_the_file_and_no_temporary_file_is_left()
+    {
+        var prefs = new FilePreferences(PathOf, Schema, _log);
+        prefs.SetInt("Points", 1500);
+        prefs.SetString("NO_ADS", "yes");
+        var again = new FilePreferences(PathOf, Schema, _log);
+        Assert.Equal(1500, again.GetInt("Points"));
+        Assert.Equal("yes", again.GetString("NO_ADS"));
+        Assert.Equal(new[] { "preferences.json" }, Directory.GetFiles(_dir).Select(System.IO.Path.GetFileName));
+        Assert.Empty(_log.Warnings);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"Points\": 15")]
+    [InlineData("not json at all")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("\"Points\"")]
+    public void A_damaged_file_is_kept_aside_with_one_warning_and_defaults(string content)
+    {
+        File.WriteAllText(PathOf, content);
+        var prefs = new FilePreferences(PathOf, Schema, _log);
+        Assert.False(prefs.HasKey("Points"));
+        Assert.Single(_log.Warnings);
+        Assert.Single(Directory.GetFiles(_dir, "preferences.json.damaged-*"));
+        prefs.SetInt("Points", 7);
+        Assert.Equal(7, new FilePreferences(PathOf, Schema, _log).GetInt("Points"));
+    }
+
+    [Theory]
+    [InlineData("{\"Points\": \"many\"}")]
+    [InlineData("{\"Points\": 3.5}")]
+    [InlineData("{\"Points\": 99999999999}")]
+    [InlineData("{\"NO_ADS\": 1}")]
+    public void A_value_of_the_wrong_type_counts_as_missing(string content)
+    {
+        File.WriteAllText(PathOf, content);
+        var prefs = new FilePreferences(PathOf, Schema, _log);
+        Assert.False(prefs.HasKey("Points"));
+        Assert.False(prefs.HasKey("NO_ADS"));
+        Assert.Single(_log.Warnings);
+    }
+
+    [Fact]
+    public void A_huge_file_is_not_read()
+    {
+        File.WriteAllText(PathOf, "{\"x\":\"" + new string('a', (int)JsonStore.MaxBytes) + "\"}");
+        var prefs = new FilePreferences(PathOf, Schema, _log);
+        Assert.False(prefs.HasKey("x"));
+        Assert.Single(_log.Warnings);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_gives_one_warning_and_play_goes_on()
+    {
+        var blocked = System.IO.Path.Combine(_dir, "blocked");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var prefs = new FilePreferences(System.IO.Path.Combine(blocked, "preferences.json"), Schema, _log);
+        prefs.SetInt("Points", 1);
+        prefs.SetInt("Points", 2);
+        Assert.Equal(2, prefs.GetInt("Points"));
+        Assert.Single(_log.Warnings);
+    }
+}
