@@ -41,7 +41,7 @@ public class MonkeyTests(ITestOutputHelper output)
         for (int frame = 0; frame < 400_000 && done < 25; frame++)
         {
             player.Act();
-            var fault = TableInvariants.Check(game) ?? ledger.Check();
+            var fault = Sim.TableInvariants.Check(game) ?? ledger.Check();
             Assert.True(fault == null, $"after {done} games: {fault}");
             bool over = game.RestartButton.gameObject.ActiveSelf;
             if (over && !wasOver) done++;

@@ -155,9 +155,10 @@ public sealed class JsonStore
     public void SetAside(string reason)
     {
         var aside = $"{Path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        for (int n = 1; File.Exists(aside); n++) aside = $"{Path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}-{n}";
         try
         {
-            File.Move(Path, aside, overwrite: true);
+            File.Move(Path, aside, overwrite: false);
             _log.Warn($"{_what}: {Path} is damaged ({reason}); kept as {aside}, using defaults");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

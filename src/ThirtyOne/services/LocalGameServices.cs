@@ -81,14 +81,18 @@ public sealed class LocalGameServices : Component, IGameServices, ISocial, ILoca
             _store!.SetAside("it is not a leaderboard");
             return;
         }
+        bool damaged = false;
         foreach (var item in list.EnumerateArray())
         {
             if (item.ValueKind == JsonValueKind.Object
                 && item.TryGetProperty("board", out var b) && b.ValueKind == JsonValueKind.String
-                && item.TryGetProperty("score", out var s) && s.TryGetInt64(out var score)
-                && item.TryGetProperty("date", out var d) && d.TryGetDateTime(out var date))
+                && item.TryGetProperty("score", out var s) && s.ValueKind == JsonValueKind.Number && s.TryGetInt64(out var score)
+                && item.TryGetProperty("date", out var d) && d.ValueKind == JsonValueKind.String && d.TryGetDateTime(out var date))
                 _entries.Add(new Entry(b.GetString()!, score, date));
+            else damaged = true;
         }
+        // Keep the file as it was; the good entries go on in the next save.
+        if (damaged) _store!.SetAside("an entry is damaged");
     }
 
     private void Save()

@@ -59,8 +59,7 @@ public sealed class Settings : Component
     public override void Awake()
     {
         var prefs = Scene.Prefs;
-        if (prefs.HasKey("Sound") && prefs.GetInt("Sound", 1) != 0) Mute(true);
-        else Mute(false);
+        Mute(prefs.TryGetInt("Sound", out var sound) && sound != 0);
         if (prefs.TryGetInt("PlayerCount", out var count) && count >= 0 && count < CountButtons().Count) Enlarge(count);
         else
         {
