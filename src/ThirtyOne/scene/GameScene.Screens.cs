@@ -91,7 +91,9 @@ public sealed partial class GameScene
         messages.AddComponent<ColumnLayout>().Spacing = 6;
 
         TableMenuButton = W.IconButton("TableMenu", GamePanel, new Vector2(-890, 490), 80, "‹", () => GameController.ReturnToMenu(), Palette.Cream);
-        PassButton = W.Button("Pass", GamePanel, new Vector2(620, -300), new Vector2(320, 96), () => Turn.FinishTurn(), 5, fontSize: 42);
+        PassButton = W.Button("Pass", GamePanel, new Vector2(620, -300), new Vector2(320, 96), () => Turn.FinishTurn());
+        // Its label is "Skip" or "Open up", written by the turn each time the player's turn begins.
+        W.Label("PassLabel", PassButton.gameObject, Vector2.Zero, new Vector2(304, 88), 42, Palette.Ink);
         PassButton.gameObject.SetActive(false);
         // Shown and hidden with the pass button: both belong to the player's turn.
         SwapButton = W.Button("Swap", PassButton.gameObject, new Vector2(0, -115), new Vector2(320, 96), () => Handler.ChangeCard(), 4, Palette.Cream, 42);

@@ -1,0 +1,1145 @@
+using System.Numerics;
+using ThirtyOne.Engine;
+using ThirtyOne.Rules;
+using ThirtyOne.SceneSetup;
+
+namespace ThirtyOne.Tests;
+
+/// What must hold on the table after every frame of play: each card object lies in exactly one
+/// map, says so in its owner field, and nothing destroyed is still held anywhere.
+/// Free of test-framework calls, so a benchmark can run it too.
+internal static class TableInvariants
+{
+    public const int CardCount = 36;
+
+    /// Live card objects anywhere in the scene, inactive branches included.
+    public static List<GameObject> CardObjects(Scene scene)
+    {
+        var found = new List<GameObject>(CardCount);
+        foreach (var root in scene.RootObjects) Collect(root, found);
+        return found;
+    }
+
+    private static void Collect(GameObject obj, List<GameObject> found)
+    {
+        if (obj.Destroyed) return;
+        if (obj.Tag == "Card") found.Add(obj);
+        for (int i = 0; i < obj.ChildCount; i++) Collect(obj.GetChild(i), found);
+    }
+
+    /// The card maps of the table with the owner their cards must name.
+    public static List<(string name, CardMap map, Owner owner)> Maps(GameScene game)
+    {
+        var maps = new List<(string, CardMap, Owner)>
+        {
+            ("deck", game.MoveCard._deck, Owner.deck),
+            ("discard", game.MoveCard._oldDeck, Owner.oldDeck),
+            ("hand", game.Handler._myCard, Owner.my),
+            ("flop", game.Handler._flopCard, Owner.flate),
+        };
+        var bots = game.EnemyBot._cardsEnemy;
+        for (int b = 0; b < bots.Count; b++) maps.Add(("bot " + b, bots[b], Owner.enemy));
+        return maps;
+    }
+
+    /// Every broken rule, described; empty when the table is sound.
+    public static List<string> Find(GameScene game)
+    {
+        var faults = new List<string>();
+        var where = new Dictionary<GameObject, List<string>>();
+        foreach (var (name, map, owner) in Maps(game))
+        {
+            foreach (var (id, card) in map)
+            {
+                if (card.Destroyed)
+                {
+                    faults.Add($"{name} holds destroyed card {id}");
+                    continue;
+                }
+                var prefab = card.GetComponent<CardPrefab>();
+                if (prefab == null)
+                {
+                    faults.Add($"{name} holds {card.Name}, which is no card");
+                    continue;
+                }
+                if (prefab._name != id) faults.Add($"{name} files card {prefab._name} under {id}");
+                // The refill puts each returning card into the deck before it empties the discard pile.
+                bool returning = owner == Owner.oldDeck && prefab._playerId == Owner.deck && game.MoveCard._deck.ContainsKey(id);
+                if (prefab._playerId != owner && !returning) faults.Add($"card {id} lies in {name} but says {prefab._playerId}");
+                if (!where.TryGetValue(card, out var names)) where[card] = names = new List<string>(1);
+                names.Add(name);
+            }
+        }
+
+        var live = CardObjects(game.Scene);
+        // The showdown destroys the flop before the reveal; a refused start leaves the table empty.
+        bool countOk = live.Count == 0 || live.Count == CardCount || (game.Turn.ShowdownStarted && live.Count == CardCount - 3);
+        if (!countOk) faults.Add($"{live.Count} card objects in the scene");
+        var liveSet = new HashSet<GameObject>(live);
+        var ids = new HashSet<int>();
+        foreach (var card in live)
+        {
+            var prefab = card.GetComponent<CardPrefab>();
+            if (prefab == null)
+            {
+                faults.Add($"{card.Name} is tagged as a card but has no card component");
+                continue;
+            }
+            if (!ids.Add(prefab._name)) faults.Add($"two card objects show card {prefab._name}");
+            if (!where.TryGetValue(card, out var names))
+            {
+                faults.Add($"card {prefab._name} ({prefab._playerId}) lies in no map");
+                continue;
+            }
+            if (names.Count == 1) continue;
+            bool refill = names.Count == 2 && names.Contains("deck") && names.Contains("discard") && prefab._playerId == Owner.deck;
+            if (!refill) faults.Add($"card {prefab._name} lies in {string.Join(" and ", names)}");
+        }
+        foreach (var card in where.Keys)
+            if (!card.Destroyed && !liveSet.Contains(card)) faults.Add($"card {card.Name} is held by a map but is not in the scene");
+
+        var h = game.Handler;
+        foreach (var (label, selection) in new[] { ("hand selection", h._selectedCard), ("flop selection", h._selectedFlop) })
+        {
+            foreach (var (id, card) in selection)
+            {
+                if (card.Destroyed) faults.Add($"{label} holds destroyed card {id}");
+                else if (!h._myCard.ContainsKey(id) && !h._flopCard.ContainsKey(id)) faults.Add($"{label} holds card {id}, which is neither in the hand nor on the flop");
+            }
+        }
+        if (h._selectedCardPrefab != null && h._selectedCardPrefab.gameObject.Destroyed)
+            faults.Add($"the grabbed card {h._selectedCardPrefab._name} is destroyed");
+        foreach (var seat in game.MoveCard._enemyPosition)
+            if (seat.Destroyed) faults.Add("the seat list holds a destroyed seat");
+        return faults;
+    }
+
+    /// The ratings a game may end with, from the rating before its stake, with the given bots:
+    /// a loss, a draw, a win and a win with 777.
+    public static int[] Outcomes(int ratingBefore, int bots) =>
+        new[] { ratingBefore - 100, ratingBefore, ratingBefore + 100 * bots, ratingBefore + 100 * (2 * bots + 1) };
+}
+
+/// Runs the scene frame by frame at a fixed frame time, recording the table messages as they
+/// come and go, and optionally checking the table after every frame.
+internal sealed class FlowDriver
+{
+    private readonly Dictionary<GameObject, Shown> _open = new();
+    private readonly HashSet<GameObject> _seen = new();
+
+    public FlowDriver(TestGame t, float frame = HeadlessHost.DefaultFrame, bool checkTable = false)
+    {
+        T = t;
+        FrameTime = frame;
+        CheckTable = checkTable;
+    }
+
+    public sealed class Shown(string text, double at)
+    {
+        public string Text { get; } = text;
+        public double At { get; } = at;
+        public double Gone { get; set; } = double.NaN;
+        public double Duration => Gone - At;
+        public override string ToString() => $"{Text} @{At:0.000}";
+    }
+
+    public TestGame T { get; }
+    public GameScene G => T.Game;
+    public float FrameTime { get; }
+    public bool CheckTable { get; }
+    public long Frames { get; private set; }
+    public List<Shown> Messages { get; } = new();
+    public List<Action> EachFrame { get; } = new();
+    public double Now => T.Scene.Time.time;
+
+    public List<string> Texts() => Messages.Select(m => m.Text).ToList();
+    public int Count(string text) => Messages.Count(m => m.Text == text);
+    public Shown? First(string text) => Messages.FirstOrDefault(m => m.Text == text);
+
+    public void Frame()
+    {
+        T.Host.Frame(FrameTime);
+        Observe();
+    }
+
+    public void Step(double seconds)
+    {
+        double end = Now + seconds - 1e-6;
+        while (Now < end) Frame();
+    }
+
+    /// A press and a release at a canvas point, one frame each.
+    public void Tap(Vector2 p)
+    {
+        T.Scene.Input.SetMouse(p, true, true, false);
+        T.Scene.Tick(FrameTime);
+        Observe();
+        T.Scene.Input.SetMouse(p, false, false, true);
+        T.Scene.Tick(FrameTime);
+        Observe();
+    }
+
+    public void Tap(GameObject obj) => Tap(new Vector2(obj.Position.X, obj.Position.Y));
+    public void Click(Button button) => Tap(button.gameObject);
+
+    public void RunUntil(Func<bool> condition, double limitSeconds = 120, string what = "condition")
+    {
+        double end = Now + limitSeconds;
+        while (!condition())
+        {
+            Assert.True(Now < end, $"{what} not reached within {limitSeconds} s; messages: {string.Join(" | ", Messages.TakeLast(8))}");
+            Frame();
+        }
+    }
+
+    public void Observe()
+    {
+        Frames++;
+        foreach (var (obj, shown) in _open)
+            if (obj.Destroyed) shown.Gone = Now;
+        foreach (var gone in _open.Where(x => x.Key.Destroyed).Select(x => x.Key).ToList()) _open.Remove(gone);
+        foreach (var obj in G.Handler._contentMessage.Children)
+        {
+            if (obj.Destroyed || _open.ContainsKey(obj) || _seen.Contains(obj)) continue;
+            _seen.Add(obj);
+            var shown = new Shown(obj.GetComponentInChildren<Text>()!.text, Now);
+            _open[obj] = shown;
+            Messages.Add(shown);
+        }
+        foreach (var action in EachFrame) action();
+        if (!CheckTable) return;
+        var faults = TableInvariants.Find(G);
+        if (faults.Count > 0)
+            Assert.Fail($"frame {Frames} at {Now:0.000} s, turn {G.Turn.GetTurn()}: {string.Join("; ", faults)}");
+    }
+
+    public bool PlayersMove => G.PassButton.gameObject.ActiveInHierarchy && G.Handler.InputOpen;
+
+    /// Closes an advert that covers the table, then presses the restart button.
+    /// A requested advert takes a few frames to load and come up.
+    public void Restart()
+    {
+        Step(0.1);
+        while (G.AdPanel.ActiveInHierarchy) Click(G.AdCloseButton);
+        Click(G.RestartButton);
+        Assert.False(G.RestartButton.gameObject.ActiveSelf, "the restart button did not take the press");
+    }
+
+    /// Passes whenever the player may move, until the restart button is offered.
+    public void PassToShowdown(double limitSeconds = 300)
+    {
+        double end = Now + limitSeconds;
+        while (!G.RestartButton.gameObject.ActiveSelf)
+        {
+            Assert.True(Now < end, "no showdown within the time limit");
+            if (PlayersMove) Click(G.PassButton);
+            else Frame();
+        }
+    }
+}
+
+/// Coins flying on the table: "amount from>to" for each coin once it has gone.
+internal sealed class CoinWatcher
+{
+    private readonly GameScene _g;
+    private readonly Dictionary<GameObject, (string amount, Vector3 first, Vector3 last)> _alive = new();
+
+    public CoinWatcher(GameScene g) => _g = g;
+
+    public List<string> Landed { get; } = new();
+    public int Alive => _alive.Count;
+    public int MostAtOnce { get; private set; }
+
+    public void Observe()
+    {
+        foreach (var coin in _alive.Keys.ToList())
+        {
+            var (amount, first, last) = _alive[coin];
+            if (coin.Destroyed)
+            {
+                Landed.Add($"{amount} {Near(first)}>{Near(last)}");
+                _alive.Remove(coin);
+            }
+            else _alive[coin] = (amount, first, coin.Position);
+        }
+        Scan(_g.GamePanel);
+        MostAtOnce = Math.Max(MostAtOnce, _alive.Count);
+    }
+
+    private void Scan(GameObject obj)
+    {
+        if (obj.Destroyed) return;
+        if (obj.Name == "Coin" && obj.GetComponent<Text>() is { } text && !_alive.ContainsKey(obj))
+            _alive[obj] = (text.text, obj.Position, obj.Position);
+        for (int i = 0; i < obj.ChildCount; i++) Scan(obj.GetChild(i));
+    }
+
+    private string Near(Vector3 p)
+    {
+        var r = _g.ResultGame;
+        var points = new[] { ("me", r._myPositionCoin.Position), ("pot", r._flopPositionCoin.Position), ("bots", r._enemyPositionCoin.Position) };
+        return points.MinBy(x => Vector3.Distance(x.Item2, p)).Item1;
+    }
+}
+
+/// Decks and seats for the flow tests.
+internal static class FlowSetup
+{
+    // Hands that never gain from the low flop below, so their bots always pass.
+    public static readonly int[] Hearts25 = { 14, 12, 9 };
+    public static readonly int[] Spades27 = { 26, 21, 19 };
+    public static readonly int[] Clubs27 = { 34, 33, 28 };
+    public static readonly int[] LowFlop = { 0, 2, 18 };
+    public static readonly int[] Ten = { 3, 13, 24 };
+
+    public static int[] Hand(char letter) => letter switch
+    {
+        'A' => Hearts25,
+        'B' => Spades27,
+        'C' => Clubs27,
+        _ => throw new ArgumentException(letter.ToString()),
+    };
+
+    public static int[] Ids(string list) =>
+        list.Split(new[] { ',', ' ' }, StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray();
+
+    public static TestGame Game(int bots, int points = 1000, int seed = 1)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("PlayerCount", bots - 1);
+        prefs.SetInt("Points", points);
+        return new TestGame(seed, prefs);
+    }
+
+    public static int Bots(TestGame t) => t.Prefs.GetInt("PlayerCount") + 1;
+
+    /// Sets the memory of the game before so that the next game begins with the seat
+    /// (0 the player, b + 1 bot b).
+    public static void BeginWith(TestGame t, int seat)
+    {
+        var turn = t.Game.Turn;
+        if (seat == 0)
+        {
+            turn._firstTurn = 1;
+            turn._enemyTurn = Bots(t) - 1;
+        }
+        else if (seat == 1) turn._firstTurn = 0;
+        else
+        {
+            turn._firstTurn = 1;
+            turn._enemyTurn = seat - 2;
+        }
+    }
+
+    /// The seat whose turn it is (0 the player, b + 1 bot b).
+    public static int Seat(TestGame t) => t.Game.Turn.GetTurn() == 0 ? 0 : t.Game.EnemyBot._turnEnemy + 1;
+
+    public static string Look(GameScene g, GameObject card)
+    {
+        var p = card.GetComponent<CardPrefab>()!;
+        int sprite = card.GetComponent<Image>()!.Sprite;
+        string face = sprite == SpritesOfCards.BackIndex ? "down" : sprite == p._name ? "up" : "sprite " + sprite;
+        var s = card.LocalScale;
+        return $"{p._name} {Place(g, card.Parent)} {face} {s.X:0.##}/{s.Y:0.##}/{s.Z:0.##} {p._playerId}";
+    }
+
+    public static string Place(GameScene g, GameObject? parent)
+    {
+        var mc = g.MoveCard;
+        if (parent == mc._ownPosition) return "hand";
+        if (parent == mc._flatPositon) return "flop";
+        if (parent == mc._deckPosition) return "deck";
+        if (parent == mc._oldDeckPosition) return "discard";
+        int seat = parent == null ? -1 : mc._enemyPosition.IndexOf(parent);
+        return seat >= 0 ? "seat " + seat : parent?.Name ?? "none";
+    }
+
+    public static List<string> Looks(GameScene g, IEnumerable<GameObject> cards) => cards.Select(c => Look(g, c)).ToList();
+
+    public static List<string> Expect(IEnumerable<int> ids, string place, string face, string scale, Owner owner) =>
+        ids.Select(i => $"{i} {place} {face} {scale} {owner}").ToList();
+
+    public static int[] FlopIds(GameScene g) =>
+        g.MoveCard._flatPositon.Children.Select(c => c.GetComponent<CardPrefab>()!._name).ToArray();
+
+    public static string PassLabel(GameScene g) => g.PassButton.gameObject.GetComponentInChildren<Text>()!.text;
+
+    public static int Rating(TestGame t) => t.Prefs.GetInt("Points");
+}
+
+public class FlowDealTests
+{
+    // Triples of one card from each of three suits: no hand scores much, no flop is of one suit.
+    private static readonly int[] Mixed = Enumerable.Range(0, 9).SelectMany(k => new[] { k, 9 + k, 18 + k }).ToArray();
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void The_deal_gives_three_cards_to_the_player_then_the_flop_then_each_bot_in_deck_order(int bots)
+    {
+        var t = FlowSetup.Game(bots);
+        var g = t.Game;
+        var mc = g.MoveCard;
+        var d = new FlowDriver(t);
+        t.StartWithDeck(Mixed);
+        var cards = mc._deck.Values();
+        var last = cards.ToDictionary(c => c, _ => Owner.deck);
+        var arrivals = new List<string>();
+        var flightLooks = new HashSet<string>();
+        var toPlayer = Mixed.Take(3).ToHashSet();
+        var toBots = Mixed.Skip(6).Take(3 * bots).ToHashSet();
+        int flightSounds = 0;
+        d.EachFrame.Add(() =>
+        {
+            if (g.Turn.GetTurn() == 2) flightSounds = t.Played.Count(c => c == "ShuffleOneCard");
+            foreach (var c in cards)
+            {
+                var p = c.GetComponent<CardPrefab>()!;
+                if (p._playerId != last[c])
+                {
+                    arrivals.Add($"{p._name} {p._playerId}");
+                    last[c] = p._playerId;
+                }
+                if (p._playerId != Owner.deck || Vector3.Distance(c.Position, mc._deckPosition.Position) < 0.01f) continue;
+                // On its way out of the deck: the player's cards fly face up, the others face down.
+                string where = toPlayer.Contains(p._name) ? "hand" : toBots.Contains(p._name) ? "seat" : "flop";
+                int sprite = c.GetComponent<Image>()!.Sprite;
+                string face = sprite == SpritesOfCards.BackIndex ? "down" : sprite == p._name ? "up" : "?";
+                flightLooks.Add($"{where} {face} {c.LocalScale.X:0.##}/{c.LocalScale.Y:0.##}/{c.LocalScale.Z:0.##}");
+            }
+        });
+        d.Observe();
+        d.RunUntil(() => g.Turn.GetTurn() != 2, what: "the first turn");
+
+        var expectedArrivals = Mixed.Take(3).Select(i => $"{i} my")
+            .Concat(Mixed.Skip(3).Take(3).Select(i => $"{i} flate"))
+            .Concat(Mixed.Skip(6).Take(3 * bots).Select(i => $"{i} enemy")).ToList();
+        Assert.Equal(expectedArrivals, arrivals);
+        Assert.Equal(new[] { "flop down 1/1/1", "hand up 1/1/1", "seat down 0.5/0.5/1" }, flightLooks.Order().ToArray());
+        Assert.Equal(6 + 3 * bots, flightSounds);
+
+        Assert.Equal(FlowSetup.Expect(Mixed.Take(3), "hand", "up", "1/1/1", Owner.my), FlowSetup.Looks(g, g.Handler._myCard.Values()));
+        Assert.Equal(FlowSetup.Expect(Mixed.Skip(3).Take(3), "flop", "up", "1/1/1", Owner.flate), FlowSetup.Looks(g, g.Handler._flopCard.Values()));
+        Assert.Equal(Mixed.Skip(3).Take(3).ToArray(), FlowSetup.FlopIds(g));
+        Assert.Equal(bots, g.EnemyBot._cardsEnemy.Count);
+        for (int b = 0; b < bots; b++)
+            Assert.Equal(FlowSetup.Expect(Mixed.Skip(6 + 3 * b).Take(3), "seat " + b, "down", "0.5/0.5/1", Owner.enemy),
+                FlowSetup.Looks(g, g.EnemyBot._cardsEnemy[b].Values()));
+        var rest = Mixed.Skip(6 + 3 * bots).Concat(Enumerable.Range(27, 9)).ToArray();
+        Assert.Equal(30 - 3 * bots, mc._deck.Count);
+        Assert.Equal(FlowSetup.Expect(rest, "deck", "down", "0.5/0.5/1", Owner.deck), FlowSetup.Looks(g, mc._deck.Values()));
+        Assert.Empty(mc._oldDeck);
+
+        Assert.Equal(bots, mc._enemyPosition.Count);
+        Assert.Equal<GameObject>(mc._enemyPosition, mc._contenEnemyPosition.Children);
+        Assert.Empty(TableInvariants.Find(g));
+    }
+
+    [Fact]
+    public void A_restart_leaves_no_card_object_seat_or_selection_of_the_old_game()
+    {
+        var t = FlowSetup.Game(3);
+        var g = t.Game;
+        var h = g.Handler;
+        var d = new FlowDriver(t, checkTable: true);
+        FlowSetup.BeginWith(t, 0);
+        t.StartWithDeck(FlowSetup.Ten.Concat(FlowSetup.LowFlop).Concat(FlowSetup.Hearts25).Concat(FlowSetup.Spades27).Concat(FlowSetup.Clubs27).ToArray());
+        d.RunUntil(() => d.PlayersMove);
+        d.Click(g.PassButton);
+        d.RunUntil(() => d.PlayersMove, what: "the player's second turn");
+
+        // A hand card and a flop card stay selected into the showdown (the pass key needs no pointer).
+        d.Tap(h._parentOwnCard.GetChild(0));
+        d.Tap(h._parentFlop.GetChild(1));
+        Assert.Equal(1, h._selectedCard.Count);
+        Assert.Equal(1, h._selectedFlop.Count);
+        g.OnKey(GameKey.Pass);
+        d.RunUntil(() => g.RestartButton.gameObject.ActiveSelf, what: "the restart button");
+
+        var oldCards = TableInvariants.CardObjects(t.Scene);
+        var oldSeats = g.MoveCard._enemyPosition.ToList();
+        Assert.Equal(33, oldCards.Count);
+        g.Settings.SetPlayerCount(0);
+        d.Restart();
+
+        var newCards = TableInvariants.CardObjects(t.Scene);
+        Assert.Equal(36, newCards.Count);
+        Assert.All(oldCards, c => Assert.True(c.Destroyed, $"card {c.Name} of the old game is still there"));
+        Assert.Empty(h._selectedCard);
+        Assert.Empty(h._selectedFlop);
+        Assert.True(h._selectedCardPrefab == null || !h._selectedCardPrefab.gameObject.Destroyed, "the grabbed card is a destroyed one");
+        Assert.DoesNotContain(newCards, c => c.GetComponent<Image>()!.Material == Material.Highlight);
+
+        d.RunUntil(() => t.Dealt, what: "the new deal");
+        Assert.Single(g.MoveCard._enemyPosition);
+        Assert.Single(g.MoveCard._contenEnemyPosition.Children);
+        Assert.All(oldSeats, s => Assert.True(s.Destroyed, "a seat of the old game is still there"));
+        Assert.Equal(36, TableInvariants.CardObjects(t.Scene).Count);
+    }
+}
+
+public class FlowRenewalTests
+{
+    private static readonly int[] PlayerClubs = { 28, 29, 30 };
+    private static readonly int[] BotClubs = { 31, 32, 33 };
+
+    [Theory]
+    [InlineData("35 21 12", 0)]                                  // ace of clubs, nines of spades and hearts: kept
+    [InlineData("10 15 17 / 0 9 18", 1)]                          // seven, queen and ace of hearts
+    [InlineData("27 13 14 / 0 9 18", 1)]                          // the wild six joins the hearts
+    [InlineData("27 35 21 / 0 9 18", 1)]                          // both wild cards
+    [InlineData("10 15 17 / 1 2 3 / 0 9 18", 2)]                  // two renewals in a row
+    [InlineData("10 15 17 / 1 2 3 / 19 20 22 / 0 9 18", 3)]
+    public void A_one_suit_dealt_flop_is_renewed_before_the_first_side_is_drawn(string flops, int renewals)
+    {
+        var t = FlowSetup.Game(1);
+        var g = t.Game;
+        var d = new FlowDriver(t, checkTable: true);
+        var flopList = flops.Split('/').Select(FlowSetup.Ids).ToList();
+        var order = PlayerClubs.Concat(flopList[0]).Concat(BotClubs).Concat(flopList.Skip(1).SelectMany(f => f)).ToArray();
+        var lockFaults = new List<string>();
+        var flushWhileDealing = new List<bool>();
+        d.EachFrame.Add(() =>
+        {
+            if (g.Turn.GetTurn() == 2 && !g.Handler._isMoving) lockFaults.Add($"input open at {d.Now:0.000} before the first turn");
+        });
+        t.StartWithDeck(order);
+        d.Observe();
+        d.EachFrame.Add(() =>
+        {
+            if (d.Count("Flush") > flushWhileDealing.Count)
+                flushWhileDealing.Add(g.Turn.GetTurn() == 2 && g.EnemyBot._cardsEnemy[0].Count == 3);
+        });
+        d.RunUntil(() => g.Turn.GetTurn() != 2, what: "the first turn");
+
+        Assert.Empty(lockFaults);
+        Assert.Equal(renewals, t.Played.Count(c => c == "Drain"));
+        Assert.Equal(Enumerable.Repeat(true, renewals), flushWhileDealing);
+        Assert.All(d.Messages.Where(m => m.Text == "Flush" && !double.IsNaN(m.Gone)), m => Assert.InRange(m.Duration, 1.5 - 1e-3, 1.5 + 1.5 * d.FrameTime));
+        var thrown = flopList.Take(renewals).SelectMany(f => f).Order();
+        Assert.Equal(FlowSetup.Expect(thrown, "discard", "down", "0.5/0.5/1", Owner.oldDeck).Order(),
+            FlowSetup.Looks(g, g.MoveCard._oldDeck.Values()).Order());
+        Assert.Equal(flopList[renewals], FlowSetup.FlopIds(g));
+        Assert.Equal(FlowSetup.Expect(flopList[renewals], "flop", "up", "1/1/1", Owner.flate).Order(), FlowSetup.Looks(g, g.Handler._flopCard.Values()).Order());
+        Assert.Equal(27 - 3 * renewals, g.MoveCard._deck.Count);
+        Assert.False(g.Flop.nonChangeTurn);
+    }
+
+    [Fact]
+    public void After_a_renewal_in_the_deal_the_first_side_hands_the_turn_on_after_its_exchange()
+    {
+        var t = FlowSetup.Game(1);
+        var g = t.Game;
+        var d = new FlowDriver(t, checkTable: true);
+        FlowSetup.BeginWith(t, 1);
+        // The dealt flop is all hearts; the new one holds the queen of clubs the bot wants.
+        int[] bot = { 31, 32, 0 };
+        t.StartWithDeck(FlowSetup.Ten.Concat(new[] { 10, 15, 17 }).Concat(bot).Concat(new[] { 33, 9, 18 }).ToArray());
+        d.RunUntil(() => g.Turn.GetTurn() != 2, what: "the first turn");
+        Assert.Equal(1, d.Count("Flush"));
+        Assert.Equal(1, FlowSetup.Seat(t));
+        d.RunUntil(() => g.Turn.GetTurn() == 0 && !g.Handler._isMoving, what: "the player's turn");
+
+        Assert.Equal(new[] { 31, 32, 33 }, g.EnemyBot._cardsEnemy[0].Keys().Order());
+        Assert.Equal(1, d.Count("Opponent exchanges a card"));
+        Assert.Equal(1, d.Count("Opponent's move"));
+        Assert.Equal(1, d.Count("Your turn"));
+        Assert.False(g.Flop.nonChangeTurn);
+    }
+
+    [Fact]
+    public void A_renewal_with_two_or_fewer_cards_left_refills_the_deck_from_the_discard_pile()
+    {
+        var t = FlowSetup.Game(1);
+        var g = t.Game;
+        var mc = g.MoveCard;
+        var d = new FlowDriver(t, checkTable: true);
+        // Ten flops of one suit: nine renewals empty the deck, the tenth finds it empty.
+        var flops = new[]
+        {
+            new[] { 0, 1, 2 }, new[] { 3, 4, 5 }, new[] { 6, 7, 8 },
+            new[] { 9, 10, 11 }, new[] { 12, 13, 14 }, new[] { 15, 16, 17 },
+            new[] { 18, 19, 20 }, new[] { 21, 22, 23 }, new[] { 24, 25, 26 },
+            new[] { 27, 34, 35 },
+        };
+        t.StartWithDeck(PlayerClubs.Concat(flops[0]).Concat(BotClubs).Concat(flops.Skip(1).SelectMany(f => f)).ToArray());
+        d.Observe();
+
+        int soundsBefore = 0, soundsAtShuffle = -1;
+        string atShuffle = "", afterRefill = "";
+        List<string>? refilled = null;
+        d.EachFrame.Add(() =>
+        {
+            if (soundsAtShuffle < 0 && d.Count("Shuffle Cards") == 1)
+            {
+                soundsAtShuffle = soundsBefore;
+                atShuffle = $"deck {mc._deck.Count}, discard {mc._oldDeck.Count}, renewals {d.Count("Flush")}";
+            }
+            else if (soundsAtShuffle >= 0 && refilled == null && mc._oldDeck.Count == 0)
+            {
+                int flights = t.Played.Skip(soundsAtShuffle).Count(c => c == "ShuffleOneCard");
+                afterRefill = $"deck {mc._deck.Count}, flights {flights}";
+                refilled = FlowSetup.Looks(g, mc._deck.Values()).Select(l => l[l.IndexOf(' ')..]).Distinct().ToList();
+            }
+            soundsBefore = t.Played.Count;
+        });
+        d.RunUntil(() => g.Turn.GetTurn() != 2, limitSeconds: 300, what: "the first turn");
+
+        var texts = d.Texts().Where(x => x is "Flush" or "Shuffle Cards").ToList();
+        Assert.Equal(Enumerable.Repeat("Flush", 10).Append("Shuffle Cards"), texts.Take(11));
+        Assert.Equal(1, d.Count("Shuffle Cards"));
+        Assert.InRange(d.First("Shuffle Cards")!.Duration, 1 - 1e-3, 1 + 1.5 * d.FrameTime);
+        Assert.Equal("deck 0, discard 30, renewals 10", atShuffle);
+        Assert.Equal("deck 30, flights 30", afterRefill);
+        Assert.Equal(new[] { " deck down 0.5/0.5/1 deck" }, refilled);
+        Assert.Equal(3, g.Handler._flopCard.Count);
+        Assert.Equal(30, mc._deck.Count + mc._oldDeck.Count + g.Handler._flopCard.Count);
+        Assert.Equal(PlayerClubs, g.Handler._myCard.Keys());
+        Assert.Equal(BotClubs, g.EnemyBot._cardsEnemy[0].Keys());
+    }
+}
+
+public class FlowTurnTests
+{
+    [Theory]
+    [InlineData(1, 200)]
+    [InlineData(2, 240)]
+    [InlineData(4, 300)]
+    public void The_first_game_since_launch_begins_with_a_side_drawn_uniformly(int bots, int games)
+    {
+        var counts = new int[bots + 1];
+        int drawn = 0;
+        for (int seed = 1; seed <= games; seed++)
+        {
+            var t = FlowSetup.Game(bots, seed: seed);
+            t.Click(t.Game.PlayButton);
+            t.RunUntil(() => t.Game.Turn.GetTurn() != 2);
+            if (t.Game.Turn.GetTurn() == 100) continue; // a dealt 31 draws nobody
+            int seat = FlowSetup.Seat(t);
+            counts[seat]++;
+            drawn++;
+            Assert.Equal(seat == 0 ? 0 : 1, t.Game.Turn._firstTurn);
+            Assert.Equal(Math.Max(seat - 1, 0), t.Game.Turn._enemyTurn);
+        }
+        double each = (double)drawn / (bots + 1);
+        Assert.All(counts, c => Assert.InRange(c, each * 0.6, each * 1.4));
+    }
+
+    // Seats: 0 the player, b + 1 bot b.
+    [Theory]
+    [InlineData("1 1 1 1", 1, "1 0 1 0")]
+    [InlineData("2 2 2 2 2", 0, "0 1 2 0 1")]
+    [InlineData("2 2 2 2", 2, "2 0 1 2")]
+    [InlineData("4 4 4 4 4 4", 0, "0 1 2 3 4 0")]
+    [InlineData("4 2 2", 3, "3 0 1")]
+    [InlineData("1 4 4 2 2", 0, "0 1 2 0 1")]
+    [InlineData("2 4 1", 2, "2 3 0")]
+    public void Each_later_game_begins_one_seat_further_on_for_the_bots_it_has(string botCounts, int firstSeat, string seats)
+    {
+        var counts = FlowSetup.Ids(botCounts);
+        var t = FlowSetup.Game(counts[0], points: 100_000, seed: 5);
+        var g = t.Game;
+        var d = new FlowDriver(t, checkTable: true);
+        FlowSetup.BeginWith(t, firstSeat);
+        var began = new List<int>();
+        for (int i = 0; i < counts.Length; i++)
+        {
+            g.Settings.SetPlayerCount(counts[i] - 1);
+            if (i == 0) d.Click(g.PlayButton);
+            else d.Restart();
+            d.RunUntil(() => g.Turn.GetTurn() != 2, what: "the first turn");
+            Assert.True(g.Turn.GetTurn() != 100, $"game {i} stopped at 31 in the deal; choose another seed");
+            began.Add(FlowSetup.Seat(t));
+            d.PassToShowdown();
+        }
+        Assert.Equal(FlowSetup.Ids(seats), began);
+    }
+
+    [Fact]
+    public void A_drawn_first_game_is_followed_by_the_next_seat()
+    {
+        var t = FlowSetup.Game(2, seed: 11);
+        var g = t.Game;
+        var d = new FlowDriver(t);
+        var began = new List<int>();
+        for (int i = 0; i < 4; i++)
+        {
+            if (i == 0) d.Click(g.PlayButton);
+            else d.Restart();
+            d.RunUntil(() => g.Turn.GetTurn() != 2);
+            Assert.True(g.Turn.GetTurn() != 100, "a dealt 31; choose another seed");
+            began.Add(FlowSetup.Seat(t));
+            d.PassToShowdown();
+        }
+        Assert.Equal(Enumerable.Range(0, 4).Select(k => (began[0] + k) % 3), began);
+    }
+
+    [Fact]
+    public void A_game_stopped_at_31_in_the_deal_draws_nobody_and_the_next_game_follows_the_one_before()
+    {
+        var t = FlowSetup.Game(2);
+        var g = t.Game;
+        var d = new FlowDriver(t, checkTable: true);
+        FlowSetup.BeginWith(t, 2);
+        // Ace, king and queen of diamonds: the player holds 31 as dealt.
+        t.StartWithDeck(new[] { 8, 7, 6 }.Concat(FlowSetup.LowFlop).Concat(FlowSetup.Hearts25).Concat(FlowSetup.Spades27).ToArray());
+        d.RunUntil(() => g.Turn.GetTurn() != 2, what: "the stop");
+        Assert.Equal(100, g.Turn.GetTurn());
+        Assert.Equal((1, 0), (g.Turn._firstTurn, g.Turn._enemyTurn));
+        d.PassToShowdown();
+        Assert.Equal(1, d.Count("Stop play 31"));
+        Assert.Equal(0, d.Count("Your turn") + d.Count("Opponent's move"));
+        Assert.Equal("Your points 31\nOpponent points 27\n Congratulations you won", g.ResultGame._paneResult.GetComponentInChildren<Text>()!.text);
+
+        d.Restart();
+        d.RunUntil(() => g.Turn.GetTurn() != 2, what: "the next first turn");
+        Assert.Equal(2, FlowSetup.Seat(t));
+    }
+
+    [Theory]
+    [InlineData("A")]
+    [InlineData("ABC")]
+    public void The_first_pass_hands_the_turn_to_the_bots_and_a_pass_after_they_all_passed_ends_play(string bots)
+    {
+        var t = FlowSetup.Game(bots.Length);
+        var g = t.Game;
+        var d = new FlowDriver(t, checkTable: true);
+        FlowSetup.BeginWith(t, 0);
+        t.StartWithDeck(FlowSetup.Ten.Concat(FlowSetup.LowFlop).Concat(bots.SelectMany(FlowSetup.Hand)).ToArray());
+        d.RunUntil(() => d.PlayersMove, what: "the player's turn");
+        Assert.Equal("Skip", FlowSetup.PassLabel(g));
+        Assert.Equal(1, d.Count("Your turn"));
+
+        d.Click(g.PassButton);
+        double passed = d.Now;
+        Assert.True(g.Turn._missTurn);
+        Assert.Equal(1, g.Turn.GetTurn());
+        Assert.False(g.PassButton.gameObject.ActiveSelf);
+        Assert.Equal(1, d.Count("Opponent's move"));
+
+        d.RunUntil(() => d.PlayersMove, what: "the player's second turn");
+        Assert.Equal(bots.Length, d.Count("The enemy does not exchange a card"));
+        Assert.InRange(d.Now - passed, 0.4 * bots.Length - 1e-3, 0.4 * bots.Length + 3 * d.FrameTime);
+        Assert.Equal(2, d.Count("Your turn"));
+        Assert.True(g.Turn._missTurn);
+        string label = FlowSetup.PassLabel(g);
+
+        d.Click(g.PassButton);
+        Assert.Equal(0, g.Turn.GetTurn());
+        Assert.False(g.PassButton.gameObject.ActiveSelf);
+        d.RunUntil(() => g.RestartButton.gameObject.ActiveSelf, what: "the end of the showdown");
+        Assert.Equal(1, d.Count("Showdown"));
+        Assert.Equal(0, d.Count("Stop play 31"));
+        Assert.Equal(0, g.Turn.GetTurn());
+        Assert.Equal("Open up", label);
+    }
+
+    [Fact]
+    public void A_bots_exchange_withdraws_the_standing_pass()
+    {
+        var t = FlowSetup.Game(1);
+        var g = t.Game;
+        var d = new FlowDriver(t, checkTable: true);
+        FlowSetup.BeginWith(t, 0);
+        // The bot (eight of spades high) takes the ace of diamonds for its six.
+        t.StartWithDeck(FlowSetup.Ten.Concat(new[] { 8, 12, 18 }).Concat(new[] { 0, 10, 20 }).ToArray());
+        d.RunUntil(() => d.PlayersMove, what: "the player's turn");
+        d.Click(g.PassButton);
+
+        d.RunUntil(() => d.PlayersMove, what: "the player's second turn");
+        Assert.Equal(1, d.Count("Opponent exchanges a card"));
+        Assert.Contains(8, g.EnemyBot._cardsEnemy[0].Keys());
+        Assert.False(g.Turn._missTurn);
+        Assert.Equal("Skip", FlowSetup.PassLabel(g));
+
+        d.Click(g.PassButton);
+        Assert.Equal(1, g.Turn.GetTurn());
+        // The bot gains from the flop again at once, so the pass is withdrawn once more.
+        Assert.Equal(2, d.Count("Opponent exchanges a card"));
+        Assert.False(g.Turn.ShowdownStarted);
+        d.Step(1);
+        Assert.Equal(0, d.Count("Showdown"));
+    }
+
+    [Fact]
+    public void A_bot_reaching_31_stops_play_before_the_other_bots_move()
+    {
+        var t = FlowSetup.Game(3);
+        var g = t.Game;
+        var bots = g.EnemyBot;
+        var d = new FlowDriver(t, checkTable: true);
+        FlowSetup.BeginWith(t, 1);
+        // Bot 0 (ace and king of diamonds) swaps its six of hearts for the queen of diamonds: 31.
+        // Bots 1 and 2 would each gain from the flop if they got to move.
+        int[] bot1 = { 0, 10, 21 }, bot2 = { 2, 11, 22 };
+        t.StartWithDeck(new[] { 3, 14, 24, 6, 13, 20, 8, 7, 9 }.Concat(bot1).Concat(bot2).ToArray());
+        d.RunUntil(() => g.Turn.GetTurn() == 100, what: "the stop");
+
+        Assert.Equal(new[] { 6, 7, 8 }, bots._cardsEnemy[0].Keys().Order());
+        Assert.Equal(1, d.Count("Stop play 31"));
+        int messages = d.Messages.Count;
+        g.Turn.ChangeTurn();
+        d.Observe();
+        Assert.Equal(100, g.Turn.GetTurn());
+        Assert.Equal(messages, d.Messages.Count);
+
+        d.RunUntil(() => g.RestartButton.gameObject.ActiveSelf, what: "the end of the showdown");
+        Assert.Equal(bot1, bots._cardsEnemy[1].Keys());
+        Assert.Equal(bot2, bots._cardsEnemy[2].Keys());
+        Assert.Equal(1, d.Count("Opponent's move"));
+        Assert.Equal(1, d.Count("Opponent exchanges a card"));
+        Assert.Equal(0, d.Count("The enemy does not exchange a card"));
+        Assert.Equal(0, d.Count("Your turn"));
+        Assert.InRange(d.First("Stop play 31")!.Duration, 1 - 1e-3, 1 + 1.5 * d.FrameTime);
+        Assert.Equal(100, g.Turn.GetTurn());
+        Assert.Equal("Your points 10\nOpponent points 31\n The opponent wins", g.ResultGame._paneResult.GetComponentInChildren<Text>()!.text);
+    }
+}
+
+public class FlowShowdownTests
+{
+    [Theory]
+    [InlineData("A", 0)]
+    [InlineData("AB", 1)]
+    [InlineData("BA", 0)]
+    [InlineData("ABC", 1)]                 // 25, 27, 27: the lower bot number wins the tie
+    [InlineData("CAB", 0)]
+    [InlineData("ACB", 1)]
+    public void The_showdown_reveals_the_best_bot_then_counts_then_shows_the_result_half_a_second_apart(string bots, int best)
+    {
+        var t = FlowSetup.Game(bots.Length);
+        var g = t.Game;
+        var d = new FlowDriver(t, checkTable: true);
+        FlowSetup.BeginWith(t, 0);
+        t.StartWithDeck(FlowSetup.Ten.Concat(FlowSetup.LowFlop).Concat(bots.SelectMany(FlowSetup.Hand)).ToArray());
+        d.RunUntil(() => d.PlayersMove);
+        d.Click(g.PassButton);
+        d.RunUntil(() => d.PlayersMove, what: "the player's second turn");
+
+        var revealed = g.EnemyBot._cardsEnemy[best].Values();
+        double started = double.NaN, flopCleared = double.NaN, allRevealed = double.NaN, result = double.NaN, restart = double.NaN;
+        List<string>? atCounting = null;
+        d.EachFrame.Add(() =>
+        {
+            if (double.IsNaN(started) && g.Turn.ShowdownStarted) started = d.Now;
+            if (double.IsNaN(flopCleared) && g.Handler._flopCard.Count == 0) flopCleared = d.Now;
+            if (double.IsNaN(allRevealed) && revealed.All(c => c.Parent == g.MoveCard._flatPositon)) allRevealed = d.Now;
+            if (double.IsNaN(result) && g.ResultGame._paneResult.ActiveSelf) result = d.Now;
+            if (double.IsNaN(restart) && g.RestartButton.gameObject.ActiveSelf) restart = d.Now;
+            if (atCounting == null && d.Count("Counting cards") == 1)
+                atCounting = Enumerable.Range(0, bots.Length).SelectMany(b => FlowSetup.Looks(g, g.EnemyBot._cardsEnemy[b].Values())).ToList();
+        });
+        d.Click(g.PassButton);
+        Assert.False(g.PassButton.gameObject.ActiveSelf);
+        d.RunUntil(() => g.RestartButton.gameObject.ActiveSelf, what: "the end of the showdown");
+
+        double frame = d.FrameTime, slack = 1.5 * frame;
+        var showdown = d.First("Showdown")!;
+        var counting = d.First("Counting cards")!;
+        Assert.InRange(showdown.At - started, 0.5 - 1e-3, 0.5 + slack);
+        Assert.InRange(showdown.Duration, 0.5 - 1e-3, 0.5 + slack);
+        Assert.InRange(flopCleared - showdown.At, 0.5 - 1e-3, 0.5 + slack);
+        Assert.InRange(counting.At - allRevealed, 0, 2 * frame + 1e-3);
+        Assert.InRange(result - counting.At, 0.5 - 1e-3, 0.5 + slack);
+        Assert.Equal(result, restart);
+        Assert.Equal(new[] { "Showdown", "Counting cards" }, d.Texts().Where(x => x is "Showdown" or "Counting cards"));
+
+        var expected = new List<string>();
+        for (int b = 0; b < bots.Length; b++)
+        {
+            var hand = FlowSetup.Hand(bots[b]);
+            expected.AddRange(b == best
+                ? FlowSetup.Expect(hand, "flop", "up", "1/1/1", Owner.enemy)
+                : FlowSetup.Expect(hand, "seat " + b, "down", "0.5/0.5/1", Owner.enemy));
+        }
+        Assert.Equal(expected, atCounting);
+        Assert.Equal(FlowSetup.Hand(bots[best]), FlowSetup.FlopIds(g));
+        int score = bots[best] == 'A' ? 25 : 27;
+        Assert.Equal($"Your points 10\nOpponent points {score}\n The opponent wins", g.ResultGame._paneResult.GetComponentInChildren<Text>()!.text);
+    }
+
+    [Theory]
+    [InlineData("3 13 24", "ABC", "Your points 10\nOpponent points 27\n The opponent wins", 900, "Lose", "400 pot>bots")]
+    [InlineData("8 7 3", "A", "Your points 30\nOpponent points 25\n Congratulations you won", 1100, "Win", "200 pot>me")]
+    [InlineData("8 7 3", "ABC", "Your points 30\nOpponent points 27\n Congratulations you won", 1300, "Win", "400 pot>me")]
+    [InlineData("1 10 19", "A", "Your points 777\nOpponent points 25\n Congratulations you won", 1300, "Win", "400 pot>me")]
+    [InlineData("25 24 19", "AC", "Your points 27\nOpponent points 27\n Draw", 1000, "Draw", "100 pot>me|200 pot>bots")]
+    public void A_real_showdown_composes_the_result_and_settles_the_pot(string player, string bots, string message, int rating, string sound, string payout)
+    {
+        var t = FlowSetup.Game(bots.Length);
+        var g = t.Game;
+        var d = new FlowDriver(t, checkTable: true);
+        var coins = new CoinWatcher(g);
+        d.EachFrame.Add(coins.Observe);
+        FlowSetup.BeginWith(t, 0);
+        t.StartWithDeck(FlowSetup.Ids(player).Concat(FlowSetup.LowFlop).Concat(bots.SelectMany(FlowSetup.Hand)).ToArray());
+        d.Observe();
+        d.PassToShowdown();
+        int soundsAt = t.Played.Count;
+        Assert.Equal(message, g.ResultGame._paneResult.GetComponentInChildren<Text>()!.text);
+        Assert.Equal(rating, FlowSetup.Rating(t));
+        d.RunUntil(() => coins.Landed.Count == 2 + payout.Split('|').Length && coins.Alive == 0, what: "the payout coins");
+        Assert.Equal(payout.Split('|'), coins.Landed.Skip(2));
+        Assert.Equal(rating.ToString(), g.ResultGame._textpoints.text);
+        Assert.Equal("0", g.ResultGame._textFlop.text);
+        Assert.Equal(new[] { sound }, t.Played.Take(soundsAt).Where(c => c is "Win" or "Lose" or "Draw"));
+    }
+}
+
+public class FlowMoneyTests
+{
+    [Theory]
+    [InlineData(100, 1, "win", 200, "0", "200 pot>me")]
+    [InlineData(100, 1, "777", 400, "0", "400 pot>me")]
+    [InlineData(100, 1, "31", 200, "0", "200 pot>me")]
+    [InlineData(100, 1, "lose", 0, "0", "200 pot>bots")]
+    [InlineData(100, 1, "draw", 100, "100 0", "100 pot>me|100 pot>bots")]
+    [InlineData(500, 2, "draw", 500, "200 0", "100 pot>me|200 pot>bots")]
+    [InlineData(1000, 3, "win", 1300, "0", "400 pot>me")]
+    [InlineData(1000, 3, "777", 1700, "0", "800 pot>me")]
+    [InlineData(1000, 3, "lose", 900, "0", "400 pot>bots")]
+    [InlineData(1000, 3, "draw", 1000, "300 0", "100 pot>me|300 pot>bots")]
+    public void Stakes_and_payouts_follow_the_money_table(int start, int bots, string outcome, int final, string potTexts, string payout)
+    {
+        var t = TestGame.WithPrefs(("Points", start));
+        var r = t.Game.ResultGame;
+        var d = new FlowDriver(t);
+        var coins = new CoinWatcher(t.Game);
+        var pot = new List<string>();
+        var points = new List<string>();
+        d.EachFrame.Add(coins.Observe);
+        d.EachFrame.Add(() =>
+        {
+            if (pot.Count == 0 || pot[^1] != r._textFlop.text) pot.Add(r._textFlop.text);
+            if (points.Count == 0 || points[^1] != r._textpoints.text) points.Add(r._textpoints.text);
+        });
+
+        r.SetBet(bots);
+        d.Observe();
+        Assert.Equal(start - 100, FlowSetup.Rating(t));
+        d.RunUntil(() => !t.Scene.IsBusy, what: "the end of the stake");
+        Assert.Equal(new[] { "100 me>pot", $"{100 * bots} bots>pot" }, coins.Landed);
+        Assert.Equal(1, coins.MostAtOnce);
+        Assert.Equal(new[] { $"{start - 100}" }, points);
+        Assert.Equal(new[] { "0", "100", $"{100 * (bots + 1)}" }, pot);
+        Assert.Equal(100 * (bots + 1), r._flopBet);
+        Assert.Equal(100 * bots, r._betEnemy);
+
+        coins.Landed.Clear();
+        pot.Clear();
+        points.Clear();
+        int sounds = t.Played.Count;
+        switch (outcome)
+        {
+            case "win": r.Win(); break;
+            case "777": r.Win(777); break;
+            case "31": r.Win(31); break;
+            case "lose": r.Lose(); break;
+            case "draw": r.Draw(); break;
+        }
+        // The rating and the pot text change at once; the coins follow.
+        Assert.Equal(final, FlowSetup.Rating(t));
+        Assert.Equal(final.ToString(), r._textpoints.text);
+        d.Observe();
+        d.RunUntil(() => !t.Scene.IsBusy, what: "the end of the payout");
+        Assert.Equal(payout.Split('|'), coins.Landed);
+        Assert.Equal(potTexts.Split(' '), pot);
+        Assert.Equal(new[] { final.ToString() }, points);
+        Assert.Equal(0, r._flopBet);
+        string sound = outcome == "lose" ? "Lose" : outcome == "draw" ? "Draw" : "Win";
+        Assert.Equal(new[] { sound }, t.Played.Skip(sounds));
+    }
+
+    [Fact]
+    public void The_first_start_stores_and_shows_1000_points()
+    {
+        var t = new TestGame();
+        Assert.Equal(1000, FlowSetup.Rating(t));
+        Assert.Equal("1000", t.Game.ResultGame._textpoints.text);
+        Assert.False(t.Game.LowRatingPanel.ActiveSelf);
+        t.Click(t.Game.PlayButton);
+        Assert.Equal(900, FlowSetup.Rating(t));
+        Assert.Equal("900", t.Game.ResultGame._textpoints.text);
+    }
+
+    [Theory]
+    [InlineData(1500)]
+    [InlineData(99)]
+    [InlineData(0)]
+    public void A_stored_rating_is_on_the_table_from_the_first_frame(int points)
+    {
+        var t = TestGame.WithPrefs(("Points", points));
+        Assert.Equal(points.ToString(), t.Game.ResultGame._textpoints.text);
+        Assert.Equal(points, FlowSetup.Rating(t));
+    }
+
+    [Theory]
+    [InlineData(99, false)]
+    [InlineData(0, false)]
+    [InlineData(100, true)]
+    [InlineData(101, true)]
+    public void A_game_starts_only_when_the_rating_covers_the_stake(int points, bool starts)
+    {
+        var t = TestGame.WithPrefs(("Points", points));
+        var g = t.Game;
+        var d = new FlowDriver(t);
+        var coins = new CoinWatcher(g);
+        d.EachFrame.Add(coins.Observe);
+        Assert.Equal(!starts, g.LowRatingPanel.ActiveSelf);
+        if (!starts) d.Click(g.LowRatingCloseButton);
+        Assert.False(g.LowRatingPanel.ActiveSelf);
+
+        d.Click(g.PlayButton);
+        d.Step(0.5);
+        if (starts)
+        {
+            Assert.False(g.LowRatingPanel.ActiveSelf);
+            Assert.Same(g.GamePanel, g.GameController.FrontPanel);
+            Assert.Equal(36, TableInvariants.CardObjects(t.Scene).Count);
+            Assert.Equal(points - 100, FlowSetup.Rating(t));
+            Assert.Equal((points - 100).ToString(), g.ResultGame._textpoints.text);
+            return;
+        }
+        Assert.True(g.LowRatingPanel.ActiveInHierarchy);
+        g.GameController.StartGame();
+        d.Step(0.5);
+        Assert.Same(g.MenuPanel, g.GameController.FrontPanel);
+        Assert.Empty(TableInvariants.CardObjects(t.Scene));
+        Assert.Empty(g.MoveCard._enemyPosition);
+        Assert.Equal(0, coins.MostAtOnce);
+        Assert.Equal(2, g.Turn.GetTurn());
+        Assert.Equal(points, FlowSetup.Rating(t));
+        Assert.Equal(points.ToString(), g.ResultGame._textpoints.text);
+        Assert.Equal("0", g.ResultGame._textFlop.text);
+    }
+
+    [Fact]
+    public void A_restart_without_the_stake_clears_the_table_and_leaves_it_empty()
+    {
+        var t = FlowSetup.Game(1, points: 150);
+        var g = t.Game;
+        var d = new FlowDriver(t, checkTable: true);
+        FlowSetup.BeginWith(t, 0);
+        t.StartWithDeck(FlowSetup.Ten.Concat(FlowSetup.LowFlop).Concat(FlowSetup.Hearts25).ToArray());
+        d.PassToShowdown();
+        Assert.Equal(50, FlowSetup.Rating(t));
+        d.Restart();
+        d.Step(0.5);
+        Assert.Empty(TableInvariants.CardObjects(t.Scene));
+        Assert.True(g.LowRatingPanel.ActiveSelf);
+        Assert.False(g.RestartButton.gameObject.ActiveSelf);
+        Assert.Equal(50, FlowSetup.Rating(t));
+    }
+
+    [Theory]
+    [InlineData(1000, 500, 1000 + 500)]
+    [InlineData(int.MaxValue - 50, 100, int.MaxValue)]
+    [InlineData(2_000_000_000, 2_000_000_000, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    public void The_rating_stops_at_the_largest_value_instead_of_wrapping(int start, int gain, int expected)
+    {
+        var t = TestGame.WithPrefs(("Points", start));
+        t.Game.ResultGame.SetPoints(gain);
+        Assert.Equal(expected, FlowSetup.Rating(t));
+        Assert.Equal(expected.ToString(), t.Game.ResultGame._textpoints.text);
+    }
+
+    [Fact]
+    public void A_doubled_pot_near_the_largest_rating_stops_there_too()
+    {
+        var t = TestGame.WithPrefs(("Points", int.MaxValue - 10));
+        var r = t.Game.ResultGame;
+        r.SetBet(1);
+        t.Host.Step(3);
+        r.Win(777);
+        Assert.Equal(int.MaxValue, FlowSetup.Rating(t));
+        Assert.Equal(int.MaxValue.ToString(), r._textpoints.text);
+    }
+}
+
+public class FlowScreenTests
+{
+    [Fact]
+    public void The_menu_leads_to_the_table_and_the_settings_and_back()
+    {
+        var t = new TestGame();
+        var g = t.Game;
+        var gc = g.GameController;
+        var d = new FlowDriver(t);
+        Assert.Same(g.MenuPanel, gc.FrontPanel);
+        Assert.True(g.PlayButton.gameObject.ActiveSelf);
+        Assert.False(g.ResumeButton.gameObject.ActiveSelf);
+
+        d.Click(g.SettingsButton);
+        Assert.Same(g.SettingsPanel, gc.FrontPanel);
+        d.Click(g.SettingsBackButton);
+        Assert.Same(g.MenuPanel, gc.FrontPanel);
+
+        d.Click(g.PlayButton);
+        Assert.Same(g.GamePanel, gc.FrontPanel);
+        d.Step(0.5);
+        var cards = TableInvariants.CardObjects(t.Scene);
+        Assert.Equal(36, cards.Count);
+
+        d.Click(g.TableMenuButton);
+        Assert.Same(g.MenuPanel, gc.FrontPanel);
+        Assert.False(g.PlayButton.gameObject.ActiveSelf);
+        Assert.True(g.ResumeButton.gameObject.ActiveSelf);
+        Assert.True(cards.ToHashSet().SetEquals(TableInvariants.CardObjects(t.Scene)), "the cards on the table changed");
+
+        // The resume button sits where the play button was: the game on the table goes on.
+        d.Click(g.ResumeButton);
+        Assert.Same(g.GamePanel, gc.FrontPanel);
+        Assert.True(cards.ToHashSet().SetEquals(TableInvariants.CardObjects(t.Scene)), "the cards on the table changed");
+        Assert.All(cards, c => Assert.False(c.Destroyed));
+
+        d.Click(g.TableMenuButton);
+        d.Click(g.SettingsButton);
+        Assert.Same(g.SettingsPanel, gc.FrontPanel);
+        d.Click(g.SettingsBackButton);
+        Assert.Same(g.MenuPanel, gc.FrontPanel);
+        Assert.True(g.ResumeButton.gameObject.ActiveSelf);
+        d.Click(g.ResumeButton);
+        Assert.Same(g.GamePanel, gc.FrontPanel);
+        Assert.True(cards.ToHashSet().SetEquals(TableInvariants.CardObjects(t.Scene)), "the cards on the table changed");
+    }
+}
+
+public class FlowSimulationTests
+{
+    [Fact]
+    public void Thirty_games_of_passing_keep_every_card_in_one_place_and_the_rating_in_the_money_table()
+    {
+        var t = FlowSetup.Game(1, points: 5000, seed: 31);
+        var g = t.Game;
+        var d = new FlowDriver(t, frame: 1f / 30, checkTable: true);
+        int before = FlowSetup.Rating(t), bots = 1;
+        var allowed = TableInvariants.Outcomes(before, bots);
+        d.EachFrame.Add(() => Assert.Contains(FlowSetup.Rating(t), allowed));
+        var results = new List<string>();
+
+        d.Click(g.PlayButton);
+        for (int game = 0; game < 30; game++)
+        {
+            d.PassToShowdown();
+            Assert.Equal(bots, g.EnemyBot._enemyCount);
+            int after = FlowSetup.Rating(t);
+            string message = g.ResultGame._paneResult.GetComponentInChildren<Text>()!.text;
+            int expected = message.EndsWith(" The opponent wins") ? allowed[0]
+                : message.EndsWith(" Draw") ? allowed[1]
+                : message.StartsWith("Your points 777\n") ? allowed[3] : allowed[2];
+            Assert.True(expected == after, $"game {game} with {bots} bots: \"{message}\" but the rating went from {before} to {after}");
+            results.Add(message[(message.LastIndexOf('\n') + 2)..]);
+
+            before = after;
+            bots = game % 4 + 1;
+            allowed = TableInvariants.Outcomes(before, bots);
+            g.Settings.SetPlayerCount(bots - 1);
+            // The 11th and 22nd games bring up an advert over the table; Restart closes it.
+            d.Restart();
+        }
+        Assert.Equal(30, results.Count);
+        Assert.True(results.Distinct().Count() > 1, "every game ended the same way: " + results[0]);
+    }
+}
