@@ -6,6 +6,16 @@ using ThirtyOne.Sim;
 // Whole games on the headless host, with the table checked after every frame.
 //   sim [--games N] [--seed S] [--policy pass|play] [--frame SECONDS]
 //   sim --monkey RUNS [--games N] [--seed S]
+if (args is ["--prefs-writer", var writerPath])
+{
+    // Saves ever new values until killed; the kill test checks the file stays whole.
+    var store = new FilePreferences(writerPath, GameScene.PreferenceSchema, new RecordingLog());
+    for (int i = 0; ; i++)
+    {
+        store.SetString("NO_ADS", i + ":" + new string('x', i % 5000));
+        if (i == 0) Console.WriteLine("writing");
+    }
+}
 var options = Args.Parse(args);
 if (options == null)
 {
