@@ -82,7 +82,7 @@ chars = set()
 for s in literals(open(table_path, encoding='utf-8').read()):
     chars.update(s)
 chars.update(chr(c) for c in range(0x20, 0x7F))
-chars.update('\u2660\u2665\u2666\u2663\u00D7\u2013\u2026')  # ♠ ♥ ♦ ♣ × – …
+chars.update('\u2660\u2665\u2666\u2663\u00D7\u2013\u2026\u2039\u203A')  # ♠ ♥ ♦ ♣ × – … ‹ ›
 chars = sorted(ch for ch in chars if ch >= ' ')  # line breaks need no glyph
 # 32 per line so diffs stay readable; the line breaks are not part of the set.
 lines = [''.join(chars[k:k + 32]) for k in range(0, len(chars), 32)]

@@ -55,7 +55,8 @@ public sealed class Raycaster
     private void Collect(Vector2 point)
     {
         _scratch.Clear();
-        foreach (var root in _scene.Roots) Collect(root, point, false, false);
+        var roots = _scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], point, false, false);
     }
 
     private void Collect(GameObject obj, Vector2 point, bool ignored, bool inRoot)
@@ -63,8 +64,9 @@ public sealed class Raycaster
         if (!obj.ActiveSelf || obj.Destroyed) return;
         ignored |= _ignored.Contains(obj);
         inRoot |= obj == Root;
-        foreach (var c in obj.Components)
-            if (c is Graphic { RaycastTarget: true } g && g.Contains(point)) _scratch.Add((g, ignored, inRoot));
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { RaycastTarget: true } g && g.Contains(point)) _scratch.Add((g, ignored, inRoot));
         for (int i = 0; i < obj.ChildCount; i++) Collect(obj.GetChild(i), point, ignored, inRoot);
     }
 

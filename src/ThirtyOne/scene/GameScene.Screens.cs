@@ -77,15 +77,17 @@ public sealed partial class GameScene
         var purse = W.Rect("Purse", GamePanel, new Vector2(-760, -400), new Vector2(300, 160));
         W.Translated("RatingCaption", purse, new Vector2(0, 50), new Vector2(300, 50), 2, 34, Palette.Cream);
         var points = W.Label("RatingPoints", purse, new Vector2(30, -20), new Vector2(220, 70), 54, Palette.Gold);
-        var myCoin = W.Rect("MyCoin", purse, new Vector2(-110, -20), new Vector2(70, 70));
-        W.Fill("MyCoinIcon", myCoin, Vector2.Zero, new Vector2(70, 70), Color.White).Sprite = Sprites.Coin;
+        W.Fill("MyCoinIcon", purse, new Vector2(-110, -20), new Vector2(70, 70), Color.White).Sprite = Sprites.Coin;
         // The pot, right of the flop.
         var pot = W.Rect("Pot", GamePanel, new Vector2(560, 40), new Vector2(180, 220));
-        var potCoin = W.Rect("PotCoin", pot, new Vector2(0, 30), new Vector2(110, 110));
-        W.Fill("PotIcon", potCoin, Vector2.Zero, new Vector2(110, 110), Color.White).Sprite = Sprites.Coin;
+        W.Fill("PotIcon", pot, new Vector2(0, 30), new Vector2(110, 110), Color.White).Sprite = Sprites.Coin;
         var potText = W.Label("PotPoints", pot, new Vector2(0, -70), new Vector2(220, 60), 48, Palette.Gold);
         potText.text = "0";
-        var enemyCoin = W.Rect("EnemyCoin", GamePanel, new Vector2(0, 505), new Vector2(70, 70));
+        // The three coin points share a layer above the table, so flying coins pass over everything.
+        var coins = W.Rect("Coins", GamePanel, Vector2.Zero, Vector2.Zero);
+        var myCoin = W.Rect("MyCoin", coins, new Vector2(-870, -420), new Vector2(70, 70));
+        var potCoin = W.Rect("PotCoin", coins, new Vector2(560, 70), new Vector2(110, 110));
+        var enemyCoin = W.Rect("EnemyCoin", coins, new Vector2(0, 505), new Vector2(70, 70));
 
         var messages = W.Rect("Messages", GamePanel, new Vector2(0, 256), new Vector2(800, 10));
         messages.AddComponent<ColumnLayout>().Spacing = 6;

@@ -1,0 +1,49 @@
+using Raylib_cs;
+using ThirtyOne.Engine;
+
+namespace ThirtyOne.Desktop;
+
+/// The card art at the size a full card really has on screen, drawn again when the window
+/// has settled at a clearly different scale.
+internal sealed class CardTextures(CardArt art, ILog log) : IDisposable
+{
+    private const float CardWidth = 200, CardHeight = 290;
+    private const float Tolerance = 0.1f;
+    private const double SettleSeconds = 0.3;
+
+    private bool _firstFrameShown;
+    private float _renderedScale;
+    private float _wantedScale;
+    private double _resizedAt = double.NegativeInfinity;
+
+    /// True while frames must keep coming for the art to be (re)drawn.
+    public bool Pending => _renderedScale == 0 || MathF.Abs(_wantedScale / _renderedScale - 1) > Tolerance;
+
+    /// Call once a frame, outside drawing; pixelScale = window pixels per canvas unit.
+    public void Update(float pixelScale, bool resized, double now)
+    {
+        _wantedScale = pixelScale;
+        if (resized) _resizedAt = now;
+        // The first frame (the menu) goes out before the art is drawn, so the window shows at once.
+        if (!_firstFrameShown)
+        {
+            _firstFrameShown = true;
+            return;
+        }
+        if (!Pending || (_renderedScale > 0 && now - _resizedAt < SettleSeconds)) return;
+        int w = Math.Max(8, (int)MathF.Round(CardWidth * pixelScale));
+        int h = Math.Max(8, (int)MathF.Round(CardHeight * pixelScale));
+        art.Render(w, h);
+        log.Log($"card art drawn at {w}x{h} px");
+        _renderedScale = pixelScale;
+    }
+
+    public bool TryGet(int sprite, out Texture2D texture)
+    {
+        bool known = sprite is (>= 0 and <= CardArt.Back) or (>= CardArt.SoundOn and <= CardArt.Coin);
+        texture = known && _renderedScale > 0 ? art.Get(sprite) : default;
+        return texture.Id != 0;
+    }
+
+    public void Dispose() => art.Dispose();
+}

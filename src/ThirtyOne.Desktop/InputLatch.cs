@@ -1,0 +1,88 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace ThirtyOne.Desktop;
+
+/// Gathers input from every poll between two frames and hands it to the next frame.
+/// Raylib only compares the button state of two polls, so a click shorter than the gap between
+/// them is lost; sampling every few milliseconds and queueing the edges keeps quick clicks, and a
+/// press and a release seen before one frame reach the scene on two frames (the button dispatch
+/// acts on one of them per frame).
+internal sealed class InputLatch
+{
+    private const int MaxEdges = 8, MaxKeys = 16;
+
+    private readonly record struct Edge(bool Down, Vector2 Position);
+
+    private readonly Edge[] _edges = new Edge[MaxEdges];
+    private int _edgeHead, _edgeCount;
+    private readonly KeyboardKey[] _pendingKeys = new KeyboardKey[MaxKeys];
+    private readonly KeyboardKey[] _frameKeys = new KeyboardKey[MaxKeys];
+    private int _pendingKeyCount, _frameKeyCount;
+    private bool _sampledDown;
+    private float _pendingWheel;
+    private bool _pendingMoved, _pendingResized;
+
+    // This frame's input.
+    public bool Pressed { get; private set; }
+    public bool Released { get; private set; }
+    public bool Held { get; private set; }
+    public Vector2 Position { get; private set; }
+    public float Wheel { get; private set; }
+    public bool Moved { get; private set; }
+    public bool Resized { get; private set; }
+    public ReadOnlySpan<KeyboardKey> Keys => _frameKeys.AsSpan(0, _frameKeyCount);
+
+    public bool Any => Pressed || Released || Held || Wheel != 0 || Moved || Resized || _frameKeyCount > 0;
+
+    /// Edges still queued for the coming frames.
+    public bool HasPending => _edgeCount > 0 || Held != _sampledDown;
+
+    /// Call right after each poll of raylib's input (PollInputEvents, EndDrawing).
+    public void Sample()
+    {
+        // On the desktop one touch is reported as the mouse; either counts as the pointer.
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
+        if (down != _sampledDown)
+        {
+            _sampledDown = down;
+            if (_edgeCount < MaxEdges) _edges[(_edgeHead + _edgeCount++) % MaxEdges] = new Edge(down, Raylib.GetMousePosition());
+        }
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            if (_pendingKeyCount < MaxKeys) _pendingKeys[_pendingKeyCount++] = (KeyboardKey)key;
+        _pendingWheel += Raylib.GetMouseWheelMove();
+        _pendingMoved |= Raylib.GetMouseDelta() != Vector2.Zero;
+        _pendingResized |= Raylib.IsWindowResized();
+    }
+
+    /// Moves what was gathered into this frame: at most one pointer edge, every key.
+    public void BeginFrame()
+    {
+        Pressed = Released = false;
+        Position = Raylib.GetMousePosition();
+        if (_edgeCount > 0)
+        {
+            var edge = _edges[_edgeHead];
+            _edgeHead = (_edgeHead + 1) % MaxEdges;
+            _edgeCount--;
+            Deliver(edge.Down, edge.Position);
+        }
+        else if (Held != _sampledDown) Deliver(_sampledDown, Position); // an edge dropped from a full queue
+        Array.Copy(_pendingKeys, _frameKeys, _pendingKeyCount);
+        _frameKeyCount = _pendingKeyCount;
+        _pendingKeyCount = 0;
+        Wheel = _pendingWheel;
+        Moved = _pendingMoved;
+        Resized = _pendingResized;
+        _pendingWheel = 0;
+        _pendingMoved = _pendingResized = false;
+    }
+
+    private void Deliver(bool down, Vector2 position)
+    {
+        Pressed = down;
+        Released = !down;
+        Held = down;
+        Position = position;
+    }
+}

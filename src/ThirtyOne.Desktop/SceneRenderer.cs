@@ -1,0 +1,188 @@
+using System.Numerics;
+using Raylib_cs;
+using ThirtyOne.Engine;
+using ThirtyOne.SceneSetup;
+using EColor = ThirtyOne.Engine.Color;
+using Image = ThirtyOne.Engine.Image;
+using Material = ThirtyOne.Engine.Material;
+using RColor = Raylib_cs.Color;
+
+namespace ThirtyOne.Desktop;
+
+/// Draws the scene depth first (parent before children, siblings in order) into the letterboxed canvas.
+internal sealed class SceneRenderer(TextRenderer text, CardTextures cards)
+{
+    private static readonly RColor Bars = new(10, 12, 11, 255);
+    private static readonly RColor Glow = new(255, 196, 40, 255);
+    private static readonly RColor GlowTint = new(255, 236, 160, 56);
+
+    // Corner radii: cards match their art; shapes round a fifth of their shorter side, at most 28 units.
+    private const float CardCorner = 12f / 200f;
+    private const float ShapeCorner = 0.2f, MaxShapeCorner = 28f;
+
+    private Letterbox _box;
+    // Objects are numbered in drawing order; everything before the last opaque full-canvas
+    // screen is hidden by it, and skipping it saves the fill of every screen stacked below.
+    private int _visit, _firstVisible;
+
+    public void Draw(Scene scene, in Letterbox box)
+    {
+        _box = box;
+        Raylib.ClearBackground(Bars);
+        var roots = scene.RootObjects;
+        _visit = _firstVisible = 0;
+        for (int i = 0; i < roots.Count; i++) FindCover(roots[i]);
+        _visit = 0;
+        for (int i = 0; i < roots.Count; i++) DrawTree(roots[i]);
+        DrawBars();
+    }
+
+    private void FindCover(GameObject obj)
+    {
+        if (!obj.ActiveSelf || obj.Destroyed) return;
+        if (obj.GetComponent<Image>() is { } image && CoversCanvas(image)) _firstVisible = _visit;
+        _visit++;
+        for (int i = 0; i < obj.ChildCount; i++) FindCover(obj.GetChild(i));
+    }
+
+    private static bool CoversCanvas(Image image)
+    {
+        if (image.Sprite >= 0 || image.Shape != Shape.Rectangle || image.Color.A != 255 || image.Material != Material.Normal) return false;
+        var (c, h) = image.WorldRect();
+        return c.X - h.X <= 0 && c.X + h.X >= GameScene.CanvasWidth && c.Y - h.Y <= 0 && c.Y + h.Y >= GameScene.CanvasHeight;
+    }
+
+    private void DrawTree(GameObject obj)
+    {
+        if (!obj.ActiveSelf || obj.Destroyed) return;
+        if (_visit++ >= _firstVisible)
+        {
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Image image) DrawImage(image);
+                else if (components[i] is Text label) text.Draw(label, _box);
+            }
+        }
+        for (int i = 0; i < obj.ChildCount; i++) DrawTree(obj.GetChild(i));
+    }
+
+    private void DrawImage(Image image)
+    {
+        var (centre, half) = image.WorldRect();
+        var rect = _box.ToPixels(centre, half * 2);
+        if (rect.Width < 0.5f || rect.Height < 0.5f) return;
+        bool glow = image.Material == Material.Highlight;
+        bool card = image.Sprite >= 0;
+        float shorter = MathF.Min(rect.Width, rect.Height);
+        float corner = card ? shorter * CardCorner : MathF.Min(shorter * ShapeCorner, MaxShapeCorner * _box.Scale);
+        if (glow) DrawGlowBehind(rect, corner);
+        if (card)
+        {
+            if (cards.TryGet(image.Sprite, out var texture))
+                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0, ToRaylib(image.Color));
+        }
+        else if (image.Color.A > 0) DrawShape(image, rect, corner, ToRaylib(image.Color));
+        if (image.Outline.A > 0) DrawOutline(image, rect, corner, ToRaylib(image.Outline));
+        if (glow) DrawGlowFront(rect, corner);
+    }
+
+    private static void DrawShape(Image image, Rectangle r, float corner, RColor color)
+    {
+        switch (image.Shape)
+        {
+            case Shape.Triangle:
+                var (a, b, c) = Triangle(r, image);
+                Raylib.DrawTriangle(a, b, c, color);
+                break;
+            case Shape.Circle:
+                // Segment count 0: raylib picks enough segments for a smooth edge at this radius.
+                Raylib.DrawCircleSector(Centre(r), MathF.Min(r.Width, r.Height) / 2, 0, 360, 0, color);
+                break;
+            case Shape.RoundedRectangle:
+                Raylib.DrawRectangleRounded(r, Roundness(r, corner), 0, color);
+                break;
+            default:
+                Raylib.DrawRectangleRec(r, color);
+                break;
+        }
+    }
+
+    /// A play sign filling the rectangle: pointing right, or left under a negative x scale.
+    /// Corners in raylib's counter-clockwise order.
+    private static (Vector2, Vector2, Vector2) Triangle(Rectangle r, Image image)
+    {
+        float left = r.X, right = r.X + r.Width, top = r.Y, bottom = r.Y + r.Height, mid = r.Y + r.Height / 2;
+        return image.gameObject.LossyScale.X < 0
+            ? (new(right, bottom), new(right, top), new(left, mid))
+            : (new(left, top), new(left, bottom), new(right, mid));
+    }
+
+    private void DrawOutline(Image image, Rectangle r, float corner, RColor color)
+    {
+        float thick = MathF.Max(1, 3 * _box.Scale);
+        switch (image.Shape)
+        {
+            case Shape.Triangle:
+                var (a, b, c) = Triangle(r, image);
+                Raylib.DrawTriangleLines(a, b, c, color);
+                break;
+            case Shape.Circle:
+                float radius = MathF.Min(r.Width, r.Height) / 2;
+                Raylib.DrawRing(Centre(r), radius - thick, radius, 0, 360, 0, color);
+                break;
+            case Shape.RoundedRectangle:
+                Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, corner), 0, thick, color);
+                break;
+            default:
+                Raylib.DrawRectangleLinesEx(r, thick, color);
+                break;
+        }
+    }
+
+    // The selected-card glow: soft golden layers spreading outside the card...
+    private void DrawGlowBehind(Rectangle r, float corner)
+    {
+        float step = MathF.Max(1.5f, 5 * _box.Scale);
+        for (int k = 4; k >= 1; k--)
+        {
+            var e = Expand(r, k * step);
+            Raylib.DrawRectangleRounded(e, Roundness(e, corner + k * step), 0, Raylib.Fade(Glow, 0.16f));
+        }
+    }
+
+    // ...then a light tint over it and a bright rim just outside its edge.
+    private void DrawGlowFront(Rectangle r, float corner)
+    {
+        Raylib.DrawRectangleRounded(r, Roundness(r, corner), 0, GlowTint);
+        float rim = MathF.Max(2, 4 * _box.Scale);
+        var e = Expand(r, rim);
+        Raylib.DrawRectangleRoundedLinesEx(e, Roundness(e, corner + rim), 0, rim, Glow);
+    }
+
+    /// Covers whatever was drawn outside the canvas with the letterbox bars.
+    private void DrawBars()
+    {
+        var c = _box.Canvas;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (c.X > 0)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, c.X, h), Bars);
+            Raylib.DrawRectangleRec(new Rectangle(c.X + c.Width, 0, w - c.X - c.Width, h), Bars);
+        }
+        if (c.Y > 0)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, w, c.Y), Bars);
+            Raylib.DrawRectangleRec(new Rectangle(0, c.Y + c.Height, w, h - c.Y - c.Height), Bars);
+        }
+    }
+
+    private static RColor ToRaylib(EColor c) => new(c.R, c.G, c.B, c.A);
+
+    private static Vector2 Centre(Rectangle r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
+
+    private static Rectangle Expand(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    /// Raylib's roundness is the corner radius as a share of half the shorter side.
+    private static float Roundness(Rectangle r, float radius) => Math.Clamp(radius / (MathF.Min(r.Width, r.Height) / 2), 0, 1);
+}

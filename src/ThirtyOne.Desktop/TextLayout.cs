@@ -1,0 +1,49 @@
+using Raylib_cs;
+using ThirtyOne.Engine;
+
+namespace ThirtyOne.Desktop;
+
+/// One glyph placed in its text's local units: y up, origin at the element's centre.
+internal struct GlyphQuad
+{
+    public Rectangle Source;
+    public float X, Top, Width, Height;
+}
+
+/// A text element laid out once: kept until its text, size, font size, alignment or wrapping change.
+internal sealed class TextLayout
+{
+    private int _revision = -1;
+    private float _fontSize;
+    private System.Numerics.Vector2 _size;
+    private TextAlign _align;
+    private bool _wrap, _clip;
+
+    public GlyphQuad[] Quads = new GlyphQuad[16];
+    public int Count;
+
+    /// Height of all lines together, in local units (for scrolling a clipped text to its end).
+    public float ContentHeight;
+
+    public bool Matches(Text text) =>
+        _revision == text.Revision && _fontSize == text.FontSize && _size == text.gameObject.Size &&
+        _align == text.Align && _wrap == text.Wrap && _clip == text.Clip;
+
+    public void Reset(Text text)
+    {
+        _revision = text.Revision;
+        _fontSize = text.FontSize;
+        _size = text.gameObject.Size;
+        _align = text.Align;
+        _wrap = text.Wrap;
+        _clip = text.Clip;
+        Count = 0;
+        ContentHeight = 0;
+    }
+
+    public void Add(in GlyphQuad quad)
+    {
+        if (Count == Quads.Length) Array.Resize(ref Quads, Count * 2);
+        Quads[Count++] = quad;
+    }
+}
