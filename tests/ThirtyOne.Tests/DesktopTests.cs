@@ -1,0 +1,120 @@
+using System.Diagnostics;
+
+namespace ThirtyOne.Tests;
+
+/// The real executable, started as a player would start it.
+public sealed class DesktopTests : IDisposable
+{
+    private readonly string _home = Directory.CreateTempSubdirectory("desk").FullName;
+
+    public void Dispose() => Directory.Delete(_home, recursive: true);
+
+    private static string Executable()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        var configuration = dir.Parent!.Name;
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "ThirtyOne.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        return Path.Combine(dir!.FullName, "src", "ThirtyOne.Desktop", "bin", configuration, "net10.0", "thirty-one");
+    }
+
+    private Process Start(string? display, params string[] args)
+    {
+        var info = new ProcessStartInfo(Executable(), ["--prefs", Path.Combine(_home, "prefs.json"), .. args])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.Environment["HOME"] = _home;
+        info.Environment["XDG_STATE_HOME"] = Path.Combine(_home, "state");
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        if (display == null) info.Environment.Remove("DISPLAY");
+        else info.Environment["DISPLAY"] = display;
+        return Process.Start(info)!;
+    }
+
+    private static (int code, string output) Run(string file, params string[] args)
+    {
+        using var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!;
+        string output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output.Trim());
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_in_one_line_and_exits()
+    {
+        using var game = Start(display: null);
+        string err = game.StandardError.ReadToEnd();
+        Assert.True(game.WaitForExit(30_000));
+        Assert.Equal(1, game.ExitCode);
+        Assert.Equal("thirty-one: no display found (set DISPLAY to run the game)", err.Trim());
+    }
+
+    [Fact]
+    public void An_unknown_option_prints_the_usage_and_exits_with_2()
+    {
+        using var game = Start(display: null, "--bogus");
+        string err = game.StandardError.ReadToEnd();
+        Assert.True(game.WaitForExit(30_000));
+        Assert.Equal(2, game.ExitCode);
+        Assert.StartsWith("usage: thirty-one", err.Trim());
+    }
+
+    /// Needs a display (CI runs the tests under Xvfb) and xdotool with ImageMagick's import.
+    [Fact]
+    public void It_opens_its_window_on_the_menu_and_play_brings_the_table()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        Assert.False(string.IsNullOrEmpty(display), "run the tests under a display: xvfb-run -a dotnet test");
+        using var game = Start(display, "--seed", "3");
+        try
+        {
+            var (found, window) = Run("xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString());
+            Assert.Equal(0, found);
+            window = window.Split('\n')[0];
+            Assert.Equal("Thirty-One", Run("xdotool", "getwindowname", window).output);
+            Thread.Sleep(1500);
+            // The menu: dark felt at the edge, the gold Play button in the middle.
+            var menu = Shot(window);
+            Assert.True(IsGreen(menu.Pixel(40, 680)), $"menu edge is {menu.Pixel(40, 680)}");
+            Assert.True(IsGold(menu.Pixel(640, 426)), $"play button is {menu.Pixel(640, 426)}");
+            Run("xdotool", "mousemove", "--window", window, "640", "426");
+            Run("xdotool", "mousedown", "--window", window, "1");
+            Thread.Sleep(80);
+            Run("xdotool", "mouseup", "--window", window, "1");
+            Thread.Sleep(2500);
+            // The table: the face of a dealt hand card (white) where the menu had felt.
+            var table = Shot(window);
+            Assert.True(IsWhite(table.Pixel(600, 560)), $"hand card area is {table.Pixel(600, 560)}");
+            Assert.False(game.HasExited);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill();
+        }
+    }
+
+    private sealed record Picture(int Width, byte[] Rgb)
+    {
+        public (int r, int g, int b) Pixel(int x, int y)
+        {
+            int i = (y * Width + x) * 3;
+            return (Rgb[i], Rgb[i + 1], Rgb[i + 2]);
+        }
+    }
+
+    private Picture Shot(string window)
+    {
+        var file = Path.Combine(_home, "shot.rgb");
+        Assert.Equal(0, Run("import", "-window", window, "-depth", "8", "rgb:" + file).code);
+        var size = Run("xdotool", "getwindowgeometry", "--shell", window).output.Split('\n')
+            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.Parse(p[1]));
+        return new Picture(size["WIDTH"], File.ReadAllBytes(file));
+    }
+
+    private static bool IsGreen((int r, int g, int b) p) => p.g > p.r + 20 && p.g > p.b + 10;
+    private static bool IsGold((int r, int g, int b) p) => p.r > 180 && p.g > 130 && p.b < 120;
+    private static bool IsWhite((int r, int g, int b) p) => p.r > 220 && p.g > 220 && p.b > 220;
+}
