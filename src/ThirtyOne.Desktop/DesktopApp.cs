@@ -24,6 +24,7 @@ internal sealed class DesktopApp : IDisposable
     private readonly SceneRenderer _renderer;
     private readonly WheelScroller _scroller;
     private readonly InputLatch _input = new();
+    private readonly PointerAsTouch _touch = new();
     private readonly HoverCursor _cursor = new();
     private long _drawnVersion = -1;
     private bool _waited;
@@ -93,7 +94,7 @@ internal sealed class DesktopApp : IDisposable
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             HandleKeys();
             var pointer = box.ToCanvas(_input.Position);
-            scene.Input.SetMouse(pointer, _input.Pressed, _input.Held, _input.Released);
+            _touch.Feed(scene.Input, pointer, _input.Pressed, _input.Held, _input.Released);
             if (_input.Wheel != 0) _scroller.Scroll(scene, pointer, _input.Wheel);
 
             // Right after a sleep the frame time holds the whole wait: count it as one ordinary frame.

@@ -197,11 +197,12 @@ internal static class Flags
         switch (language)
         {
             case 0:
-                w.Fill("Field", button, Vector2.Zero, size, new Color(20, 40, 120)).RaycastTarget = false;
-                w.Fill("CrossH", button, Vector2.Zero, new Vector2(140, 22), Color.White).RaycastTarget = false;
-                w.Fill("CrossV", button, Vector2.Zero, new Vector2(26, 84), Color.White).RaycastTarget = false;
-                w.Fill("RedH", button, Vector2.Zero, new Vector2(140, 12), new Color(200, 16, 46)).RaycastTarget = false;
-                w.Fill("RedV", button, Vector2.Zero, new Vector2(14, 84), new Color(200, 16, 46)).RaycastTarget = false;
+                // Stripes and a starred canton: read at a glance as English.
+                for (int i = 0; i < 7; i++)
+                    w.Fill("Stripe" + i, button, new Vector2(0, 36 - 12 * i), new Vector2(140, 12), i % 2 == 0 ? new Color(178, 34, 52) : Color.White).RaycastTarget = false;
+                w.Fill("Canton", button, new Vector2(-38, 18), new Vector2(64, 48), new Color(60, 59, 110)).RaycastTarget = false;
+                for (int i = 0; i < 12; i++)
+                    w.Fill("Star" + i, button, new Vector2(-62 + 16 * (i % 4), 34 - 16 * (i / 4)), new Vector2(6, 6), Color.White, Shape.Circle).RaycastTarget = false;
                 break;
             case 1:
                 w.Fill("White", button, new Vector2(0, 28), new Vector2(140, 28), Color.White).RaycastTarget = false;
