@@ -26,6 +26,7 @@ internal sealed class DesktopApp : IDisposable
     private readonly InputLatch _input = new();
     private readonly PointerAsTouch _touch = new();
     private readonly HoverCursor _cursor = new();
+    private readonly BenchReport? _report = BenchReport.FromEnvironment();
     private long _drawnVersion = -1;
     private bool _waited;
     private bool _quit;
@@ -88,7 +89,9 @@ internal sealed class DesktopApp : IDisposable
         bool first = true;
         while (!_quit && !Raylib.WindowShouldClose())
         {
+            _report?.BeginFrame();
             double frameStart = Raylib.GetTime();
+            long versionBefore = _drawnVersion;
             _input.BeginFrame();
             _audio.Upload();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -112,6 +115,8 @@ internal sealed class DesktopApp : IDisposable
             if (idle) Raylib.EnableEventWaiting();
             Raylib.EndDrawing();
             if (idle) Raylib.DisableEventWaiting();
+            if (first) _report?.FirstFrame();
+            _report?.EndFrame(scene.IsBusy, !scene.IsBusy && scene.Version == versionBefore);
             if (first)
             {
                 _log.Log("first frame shown");

@@ -99,17 +99,17 @@ public sealed partial class GameScene
         PassButton.gameObject.SetActive(false);
         // Shown and hidden with the pass button: both belong to the player's turn.
         SwapButton = W.Button("Swap", PassButton.gameObject, new Vector2(0, -115), new Vector2(320, 96), () => Handler.ChangeCard(), 4, Palette.Cream, 42);
-        RestartButton = W.Button("Restart", GamePanel, new Vector2(-540, -190), new Vector2(360, 96), () =>
+        RestartButton = W.Button("Restart", GamePanel, new Vector2(-548, -190), new Vector2(360, 96), () =>
         {
             Turn.HideRestartBtn();
             GameController.RestartGame();
         }, 6, fontSize: 42);
         RestartButton.gameObject.SetActive(false);
 
-        var result = W.Fill("ResultPanel", GamePanel, new Vector2(-540, 60), new Vector2(480, 300), Palette.Panel, Shape.RoundedRectangle);
+        var result = W.Fill("ResultPanel", GamePanel, new Vector2(-548, 60), new Vector2(420, 300), Palette.Panel, Shape.RoundedRectangle);
         result.Outline = Palette.Gold;
-        W.Label("ResultText", result.gameObject, new Vector2(0, -10), new Vector2(440, 240), 36, Palette.Cream).Wrap = true;
-        ResultCloseButton = W.IconButton("ResultClose", result.gameObject, new Vector2(220, 130), 56, "×", () => ResultGame._paneResult.SetActive(false), Palette.Cream);
+        W.Label("ResultText", result.gameObject, new Vector2(0, -10), new Vector2(390, 240), 33, Palette.Cream).Wrap = true;
+        ResultCloseButton = W.IconButton("ResultClose", result.gameObject, new Vector2(182, 122), 52, "×", () => ResultGame._paneResult.SetActive(false), Palette.Cream);
         result.gameObject.SetActive(false);
 
         Handler._parentOwnCard = hand;

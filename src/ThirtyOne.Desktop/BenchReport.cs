@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace ThirtyOne.Desktop;
+
+/// Figures for the benchmark program, printed to stdout only when THIRTYONE_BENCH_REPORT=1.
+/// Lines: "first-frame-ms N" once; "scene busy|idle T" when the scene starts or stops having
+/// something scheduled; "frames busy|still n N p50 X p99 Y alloc-per-frame A" for every batch of
+/// frames of one kind (busy: something scheduled; still: nothing scheduled and nothing changed).
+/// Costs nothing but one flag test a frame when off.
+internal sealed class BenchReport
+{
+    public const string Variable = "THIRTYONE_BENCH_REPORT";
+    private const int BusyBatch = 600, StillBatch = 120;
+
+    private readonly Batch _busy = new("busy", BusyBatch), _still = new("still", StillBatch);
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private bool _wasBusy;
+    private long _frameStartTicks, _frameStartBytes;
+
+    private BenchReport() { }
+
+    public static BenchReport? FromEnvironment() =>
+        Environment.GetEnvironmentVariable(Variable) == "1" ? new BenchReport() : null;
+
+    /// Milliseconds since the process started; the kernel counts in 10 ms steps.
+    public static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    public void FirstFrame() => Print($"first-frame-ms {SinceProcessStart():F0}");
+
+    public void BeginFrame()
+    {
+        _frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
+        _frameStartTicks = Stopwatch.GetTimestamp();
+    }
+
+    /// After EndDrawing: busy = the scene had something scheduled; still = nothing at all changed.
+    public void EndFrame(bool busy, bool still)
+    {
+        long ticks = Stopwatch.GetTimestamp() - _frameStartTicks;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - _frameStartBytes;
+        if (busy != _wasBusy)
+        {
+            _wasBusy = busy;
+            Print($"scene {(busy ? "busy" : "idle")} {_clock.Elapsed.TotalMilliseconds:F0}");
+        }
+        var batch = busy ? _busy : still ? _still : null;
+        if (batch != null && batch.Add(ticks * 1000.0 / Stopwatch.Frequency, bytes)) Print(batch.Summary());
+    }
+
+    private static void Print(string line)
+    {
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
+    }
+
+    private sealed class Batch(string name, int size)
+    {
+        private readonly double[] _ms = new double[size];
+        private long _bytes;
+        private int _count;
+
+        /// True when the batch is full and ready to print.
+        public bool Add(double ms, long bytes)
+        {
+            _ms[_count++] = ms;
+            _bytes += bytes;
+            return _count == _ms.Length;
+        }
+
+        public string Summary()
+        {
+            Array.Sort(_ms);
+            var line = string.Create(CultureInfo.InvariantCulture,
+                $"frames {name} n {_count} p50 {_ms[_count / 2]:F3} p99 {_ms[(int)(_count * 0.99)]:F3} alloc-per-frame {(double)_bytes / _count:F1}");
+            _count = 0;
+            _bytes = 0;
+            return line;
+        }
+    }
+}
