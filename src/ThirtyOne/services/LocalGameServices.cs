@@ -10,6 +10,8 @@ public sealed class LocalGameServices : Component, IGameServices, ISocial, ILoca
 {
     public const int KeptPerBoard = 100;
     public const int Shown = 10;
+    private const float BoardTop = 280;
+    private const float RowSpacing = 1.35f;
 
     public bool SignInFails;
     public JsonStore? _store;
@@ -60,6 +62,11 @@ public sealed class LocalGameServices : Component, IGameServices, ISocial, ILoca
             .OrderByDescending(e => e.Score).ThenBy(e => e.Date).Take(Shown)
             .Select((e, i) => string.Create(CultureInfo.InvariantCulture, $"{i + 1,2}.   {e.Score,10}   {e.Date:yyyy-MM-dd HH:mm}"));
         _boardText.text = string.Join("\n", lines);
+        // Rows hang from the top of the board rather than gather in its middle.
+        var rows = _boardText.gameObject;
+        float height = _boardText.FontSize * RowSpacing * Math.Max(1, _boardText.text.Count(c => c == '\n') + 1);
+        rows.LocalPosition = new System.Numerics.Vector3(rows.LocalPosition.X, BoardTop - height / 2, 0);
+        rows.Size = new System.Numerics.Vector2(rows.Size.X, height);
         _boardPanel.SetActive(true);
         _boardPanel.SetAsLastSibling();
     }
