@@ -24,6 +24,8 @@ public static class TableInvariants
             foreach (var (id, card) in map)
             {
                 if (card.Destroyed) return $"{name} holds destroyed card {id}";
+                // The refill adds the discard pile to the deck card by card and empties the pile after.
+                if (owner == Owner.oldDeck && game.MoveCard._deck.ContainsKey(id) && card.GetComponent<CardPrefab>()!._playerId == Owner.deck) continue;
                 if (!seen.TryAdd(card, name)) return $"card {id} is in {name} and {seen[card]}";
                 var prefab = card.GetComponent<CardPrefab>()!;
                 if (prefab._name != id) return $"{name} keys card {prefab._name} as {id}";
