@@ -8,7 +8,8 @@ namespace ThirtyOne.Desktop;
 internal sealed unsafe class AudioOutput : IAudioOutput, IDisposable
 {
     private readonly ILog _log;
-    private readonly bool _ready;
+    private bool _ready, _opened;
+    private float _volume = 1;
     private Task<short[][]>? _synthesis;
     private Sound[]? _clips;
 
@@ -16,22 +17,28 @@ internal sealed unsafe class AudioOutput : IAudioOutput, IDisposable
     private readonly Dictionary<(int source, int clip), Sound> _aliases = new();
     private readonly Dictionary<int, Sound> _playing = new();
 
-    public AudioOutput(ILog log)
+    public AudioOutput(ILog log) => _log = log;
+
+    /// Opens the sound device and starts synthesising the clips. Called once the first frame is
+    /// out: probing the device takes tens of milliseconds, and the menu needs no sound to show.
+    public void Open()
     {
-        _log = log;
-        AlsaMessages.RouteTo(log);
+        if (_opened) return;
+        _opened = true;
+        AlsaMessages.RouteTo(_log);
         Raylib.InitAudioDevice();
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready)
         {
-            log.Warn("no sound device; playing silently");
+            _log.Warn("no sound device; playing silently");
             return;
         }
+        Raylib.SetMasterVolume(_volume);
         _synthesis = Task.Run(SynthesiseAll);
     }
 
-    /// True until the clips are uploaded (or known never to be).
-    public bool Loading => _synthesis != null;
+    /// True until the device is open and the clips are uploaded (or known never to be).
+    public bool Loading => !_opened || _synthesis != null;
 
     /// Uploads the synthesised clips; raylib wants that on the main thread. Call once a frame.
     public void Upload()
@@ -78,6 +85,7 @@ internal sealed unsafe class AudioOutput : IAudioOutput, IDisposable
 
     public void SetMasterVolume(float volume)
     {
+        _volume = volume;
         if (_ready) Raylib.SetMasterVolume(volume);
     }
 

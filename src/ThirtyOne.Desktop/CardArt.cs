@@ -178,8 +178,9 @@ internal sealed class CardArt : IDisposable
             Unpremultiply(img, edge);
             Texture2D tex = Raylib.LoadTextureFromImage(img);
             Raylib.UnloadImage(img);
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            // Drawn at this size or half of it: bilinear alone is enough, and mipmaps would cost
+            // a third more memory and a second texture fetch for every card pixel.
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             _textures[sprite] = tex;
         }

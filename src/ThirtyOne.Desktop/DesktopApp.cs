@@ -10,8 +10,10 @@ internal sealed class DesktopApp : IDisposable
     public const string NoDisplay = "no display found (set DISPLAY to run the game)";
 
     private const float FrameSeconds = 1f / 60;
-    // Longer frames (a stall, a minimised window) are cut short so flights never jump.
+    // Longer frames (a stall, a dragged or resized window) are cut short so flights never jump.
     private const float MaxFrameSeconds = 1f / 20;
+    // The window's size is stored once it has stayed put this long.
+    private const double SettleSeconds = 0.5;
     // How often input is polled while a frame waits for its turn.
     private const double PollSeconds = 0.002;
 
@@ -28,27 +30,49 @@ internal sealed class DesktopApp : IDisposable
     private readonly HoverCursor _cursor = new();
     private readonly BenchReport? _report = BenchReport.FromEnvironment();
     private long _drawnVersion = -1;
-    private bool _waited;
-    private bool _quit;
+    private bool _waited, _hidden;
+    private double _lastFrameStart = double.NaN, _resizedAt = double.NaN;
+    private WindowPlacement _placement = null!;
 
-    private DesktopApp(DesktopOptions options, ILog log)
+    /// What needs no window, made on a worker while the window opens.
+    private sealed class Startup
+    {
+        public required GameFont.Prepared? Font { get; init; }
+        public required AudioOutput Audio { get; init; }
+        public required GameScene Game { get; init; }
+        public bool QuitRequested;
+
+        public static Startup Make(DesktopOptions options, ILog log)
+        {
+            var font = GameFont.Prepare();
+            var audio = new AudioOutput(log);
+            Startup? made = null;
+            var services = new EngineServices
+            {
+                Prefs = new FilePreferences(options.PrefsPath, GameScene.PreferenceSchema, log),
+                Audio = new AudioSystem(audio),
+                Random = new GameRandom(options.Seed),
+                Log = log,
+                Platform = CurrentPlatform(),
+                Language = LocaleLanguage.FromEnvironment(Environment.GetEnvironmentVariable),
+                Quit = () => made!.QuitRequested = true,
+            };
+            var leaderboard = Path.Combine(Path.GetDirectoryName(options.PrefsPath) ?? ".", "leaderboard.json");
+            var game = GameScene.Build(services, new GameOptions(options.Offline, options.SignedOut, leaderboard));
+            return made = new Startup { Font = font, Audio = audio, Game = game };
+        }
+    }
+
+    private readonly Startup _startup;
+
+    private DesktopApp(Startup startup, ILog log)
     {
         _log = log;
-        _font = GameFont.Load(log);
+        _startup = startup;
+        _font = GameFont.Load(startup.Font, log);
         _cards = new CardTextures(new CardArt(_font.Font), log);
-        _audio = new AudioOutput(log);
-        var services = new EngineServices
-        {
-            Prefs = new FilePreferences(options.PrefsPath, GameScene.PreferenceSchema, log),
-            Audio = new AudioSystem(_audio),
-            Random = new GameRandom(options.Seed),
-            Log = log,
-            Platform = CurrentPlatform(),
-            Language = LocaleLanguage.FromEnvironment(Environment.GetEnvironmentVariable),
-            Quit = RequestQuit,
-        };
-        var leaderboard = Path.Combine(Path.GetDirectoryName(options.PrefsPath) ?? ".", "leaderboard.json");
-        _game = GameScene.Build(services, new GameOptions(options.Offline, options.SignedOut, leaderboard));
+        _audio = startup.Audio;
+        _game = startup.Game;
         _texts = new TextRenderer(_font);
         _renderer = new SceneRenderer(_texts, _cards);
         _scroller = new WheelScroller(_texts);
@@ -57,24 +81,37 @@ internal sealed class DesktopApp : IDisposable
     /// Opens the window and plays until it is closed; the process exit code.
     public static int Run(DesktopOptions options, ILog log)
     {
-        bool hasDisplay = DisplayProbe.HasDisplay();
-        if (hasDisplay)
-        {
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint); // MSAA is only a hint to GLFW: never a reason to fail
-            Raylib.InitWindow(1280, 720, "Thirty-One");
-        }
-        if (!hasDisplay || !Raylib.IsWindowReady())
+        var probe = DisplayProbe.Open();
+        if (probe == null)
         {
             log.Warn(NoDisplay);
             return 1;
         }
-        log.Log($"window open at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        // The font, the preferences and the whole scene are made while the window opens.
+        var startup = Task.Run(() => Startup.Make(options, log));
+        // And the code of the first frames is compiled on another worker, so it does not wait for the JIT.
+        _ = Task.Run(Prewarm.Run);
+        var placement = WindowPlacement.Load(WindowPlacement.PathBeside(options.PrefsPath), log);
+        // Always run: a minimised window goes on playing (raylib would otherwise stop the loop
+        // until it is restored); while minimised nothing is drawn.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(placement.Width, placement.Height, "Thirty-One");
+        probe.Dispose();
+        if (!Raylib.IsWindowReady())
+        {
+            log.Warn(NoDisplay);
+            return 1;
+        }
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's menu key
-            Raylib.SetWindowMinSize(480, 270);
-            using var app = new DesktopApp(options, log);
+            Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+            FitMonitor();
+            if (placement.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            log.Log($"window open at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}{(placement.Fullscreen ? ", fullscreen" : "")}");
+            using var app = new DesktopApp(startup.GetAwaiter().GetResult(), log) { _placement = placement };
             app.Loop();
+            app.StorePlacement();
         }
         finally
         {
@@ -83,11 +120,29 @@ internal sealed class DesktopApp : IDisposable
         return 0;
     }
 
+    /// A size stored on a larger screen is cut down to this one's.
+    private static void FitMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh)) return;
+        Raylib.SetWindowSize(Math.Min(w, mw), Math.Min(h, mh));
+    }
+
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private void StorePlacement()
+    {
+        _placement.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), IsFullscreen);
+        _placement.Save();
+    }
+
     private void Loop()
     {
         var scene = _game.Scene;
         bool first = true;
-        while (!_quit && !Raylib.WindowShouldClose())
+        while (!_startup.QuitRequested && !Raylib.WindowShouldClose())
         {
             _report?.BeginFrame();
             double frameStart = Raylib.GetTime();
@@ -100,27 +155,46 @@ internal sealed class DesktopApp : IDisposable
             _touch.Feed(scene.Input, pointer, _input.Pressed, _input.Held, _input.Released);
             if (_input.Wheel != 0) _scroller.Scroll(scene, pointer, _input.Wheel);
 
-            // Right after a sleep the frame time holds the whole wait: count it as one ordinary frame.
-            scene.Tick(_waited ? FrameSeconds : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
+            // Our own clock, since raylib's frame time only moves when a frame is drawn. Right after
+            // a sleep the time holds the whole wait: count it as one ordinary frame.
+            float dt = _waited || double.IsNaN(_lastFrameStart) ? FrameSeconds : (float)Math.Min(frameStart - _lastFrameStart, MaxFrameSeconds);
+            _lastFrameStart = frameStart;
+            scene.Tick(dt);
+            if (_input.Resized) _resizedAt = frameStart;
+            else if (frameStart - _resizedAt > SettleSeconds)
+            {
+                _resizedAt = double.NaN;
+                StorePlacement();
+            }
 
+            // Minimised: the game goes on, but nothing is drawn; on the way back everything is.
+            bool hidden = Raylib.IsWindowMinimized();
+            if (hidden != _hidden)
+            {
+                _log.Log(hidden ? "window minimised; playing on without drawing" : "window restored");
+                if (!hidden) _drawnVersion = -1;
+                _hidden = hidden;
+            }
             if (_input.Moved || scene.Version != _drawnVersion) _cursor.Update(scene, pointer);
-            _cards.Update(box.Scale * Raylib.GetRenderWidth() / Math.Max(1, Raylib.GetScreenWidth()), _input.Resized, frameStart);
-
-            Raylib.BeginDrawing();
-            _renderer.Draw(scene, box);
+            if (!hidden) _cards.Update(box.Scale * Raylib.GetRenderWidth() / Math.Max(1, Raylib.GetScreenWidth()), _input.Resized, frameStart);
             // Nothing scheduled, nothing new on screen and no input: sleep in EndDrawing until an event.
             bool idle = !scene.IsBusy && !_input.Any && !_input.HasPending && scene.Version == _drawnVersion
-                && !_cards.Pending && !_audio.Loading;
+                && (hidden || !_cards.Pending) && !_audio.Loading && double.IsNaN(_resizedAt);
+            if (!hidden)
+            {
+                Raylib.BeginDrawing();
+                _renderer.Draw(scene, box);
+            }
             _drawnVersion = scene.Version;
             if (idle) Raylib.EnableEventWaiting();
-            Raylib.EndDrawing();
+            if (hidden) Raylib.PollInputEvents();
+            else Raylib.EndDrawing();
             if (idle) Raylib.DisableEventWaiting();
             if (first) _report?.FirstFrame();
             _report?.EndFrame(scene.IsBusy, !scene.IsBusy && scene.Version == versionBefore);
             if (first)
             {
-                _log.Log("first frame shown");
-                _font.AddMipmaps();
+                _audio.Open();
                 first = false;
             }
             _waited = idle;
@@ -151,12 +225,16 @@ internal sealed class DesktopApp : IDisposable
                 case KeyboardKey.S: _game.OnKey(GameKey.Swap); break;
                 case KeyboardKey.Escape: _game.OnKey(GameKey.Menu); break;
                 // Borderless at the monitor's size; raylib restores the old size and place on the way back.
-                case KeyboardKey.F11: Raylib.ToggleBorderlessWindowed(); break;
+                case KeyboardKey.F11:
+                    // The windowed size is taken first, so leaving fullscreen (in this run or the next) goes back to it.
+                    _placement.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), IsFullscreen);
+                    Raylib.ToggleBorderlessWindowed();
+                    _placement.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), IsFullscreen);
+                    _placement.Save();
+                    break;
             }
         }
     }
-
-    private void RequestQuit() => _quit = true;
 
     private static RuntimePlatform CurrentPlatform() =>
         OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer

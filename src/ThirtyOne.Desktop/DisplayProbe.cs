@@ -3,27 +3,35 @@ using System.Runtime.InteropServices;
 namespace ThirtyOne.Desktop;
 
 /// Whether a window can open at all. Raylib 5.5 carries on after GLFW fails to start and then
-/// crashes natively, so on X11 systems the display is opened once by hand first.
-internal static unsafe class DisplayProbe
+/// crashes natively, so on X11 systems the display is opened once by hand first. The probe's
+/// connection stays open until the window is up: closing the only client of an X server makes
+/// it reset, and unloading Xlib makes GLFW load it again, which together cost tens of milliseconds.
+internal sealed unsafe class DisplayProbe : IDisposable
 {
-    public static bool HasDisplay()
+    private IntPtr _x11, _display, _close;
+
+    private DisplayProbe() { }
+
+    /// An open probe when a display answers, else null.
+    public static DisplayProbe? Open()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        var probe = new DisplayProbe();
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return probe;
         // Raylib's GLFW speaks X11 only (Wayland through XWayland), so DISPLAY is what counts.
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return false;
-        try
-        {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) ||
-                !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return false;
-            var display = ((delegate* unmanaged<sbyte*, IntPtr>)open)(null);
-            if (display == IntPtr.Zero) return false;
-            ((delegate* unmanaged<IntPtr, int>)close)(display);
-            return true;
-        }
-        finally
-        {
-            NativeLibrary.Free(x11);
-        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out probe._x11)) return null;
+        if (NativeLibrary.TryGetExport(probe._x11, "XOpenDisplay", out var open) &&
+            NativeLibrary.TryGetExport(probe._x11, "XCloseDisplay", out probe._close))
+            probe._display = ((delegate* unmanaged<sbyte*, IntPtr>)open)(null);
+        if (probe._display != IntPtr.Zero) return probe;
+        probe.Dispose();
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (_display != IntPtr.Zero) ((delegate* unmanaged<IntPtr, int>)_close)(_display);
+        if (_x11 != IntPtr.Zero) NativeLibrary.Free(_x11);
+        _display = _x11 = IntPtr.Zero;
     }
 }

@@ -2,6 +2,7 @@ using System.Text;
 using Raylib_cs;
 using ThirtyOne.Engine;
 using ThirtyOne.Ui;
+using Image = Raylib_cs.Image;
 
 namespace ThirtyOne.Desktop;
 
@@ -10,32 +11,26 @@ internal sealed unsafe class GameFont : IDisposable
 {
     // About twice the largest text on a full-HD window, so titles stay smooth when scaled.
     private const int LoadSize = 96;
+    // Empty texels around each glyph, so filtering and the first mipmaps never mix neighbours.
+    private const int Padding = 4;
+    private const int AtlasWidth = 1024;
     private const string FileName = "ThirtyOne-Sans.ttf";
     private const string Signs = "♠♥♦♣×–…‹›";
 
     // Raylib looks glyphs up by a linear scan; this map makes layout cheap.
     private readonly Dictionary<int, int> _glyphOf = new();
     private readonly int _missing;
+    private readonly bool _own;
 
-    private GameFont(Font font)
+    private GameFont(Font font, bool own)
     {
         Font = font;
+        _own = own;
         for (int i = 0; i < font.GlyphCount; i++) _glyphOf[font.Glyphs[i].Value] = i;
         _missing = _glyphOf.GetValueOrDefault('?');
     }
 
-    public Font Font { get; private set; }
-
-    /// Mipmaps keep small text smooth; building them is slow on software GL, so it waits for the first frame.
-    public void AddMipmaps()
-    {
-        var font = Font;
-        var atlas = font.Texture;
-        Raylib.GenTextureMipmaps(ref atlas);
-        Raylib.SetTextureFilter(atlas, TextureFilter.Trilinear);
-        font.Texture = atlas;
-        Font = font;
-    }
+    public Font Font { get; }
 
     public int GlyphIndex(int codepoint) => _glyphOf.TryGetValue(codepoint, out var i) ? i : _missing;
 
@@ -46,21 +41,112 @@ internal sealed unsafe class GameFont : IDisposable
     /// Horizontal advance in font pixels (at the loaded size).
     public float Advance(int index) => Font.Glyphs[index].AdvanceX != 0 ? Font.Glyphs[index].AdvanceX : Font.Recs[index].Width;
 
-    public static GameFont Load(ILog log)
+    /// The glyphs rasterised and packed with their mipmaps, ready to upload. Touches no window or
+    /// GL state, so it runs on a worker while the window opens.
+    public sealed class Prepared
+    {
+        internal GlyphInfo* Glyphs;
+        internal Rectangle* Recs;
+        internal int Count;
+        internal Image Atlas;
+        internal string Path = "";
+    }
+
+    public static Prepared? Prepare()
     {
         var path = FindFile();
-        if (path == null)
-        {
-            log.Warn($"{FileName} not found; texts use raylib's built-in font");
-            return new GameFont(Raylib.GetFontDefault());
-        }
+        if (path == null) return null;
         var codepoints = Codepoints();
-        var font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
-        if (font.GlyphCount != codepoints.Length)
-            log.Warn($"{path}: {font.GlyphCount} of {codepoints.Length} characters loaded");
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        log.Log($"font {path}: {font.GlyphCount} glyphs, atlas {font.Texture.Width}x{font.Texture.Height}");
-        return new GameFont(font);
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(bytes, data.Length, LoadSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        var atlas = Pack(glyphs, codepoints.Length, out var recs);
+        // Texts are drawn from the atlas alone; the glyph bitmaps are done with.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        // Mipmaps keep small text smooth; made here rather than by the GL driver, which is slow
+        // at it in software and keeps a second copy while it works.
+        Raylib.ImageMipmaps(&atlas);
+        return new Prepared { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas, Path = path };
+    }
+
+    /// On the main thread, with the window open: uploads the atlas (raylib's built-in font when there is none).
+    public static GameFont Load(Prepared? prepared, ILog log)
+    {
+        if (prepared == null)
+        {
+            log.Warn($"{FileName} not found or unreadable; texts use raylib's built-in font");
+            return new GameFont(Raylib.GetFontDefault(), own: false);
+        }
+        var texture = Raylib.LoadTextureFromImage(prepared.Atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        log.Log($"font {prepared.Path}: {prepared.Count} glyphs, atlas {prepared.Atlas.Width}x{prepared.Atlas.Height}");
+        Raylib.UnloadImage(prepared.Atlas);
+        var font = new Font
+        {
+            BaseSize = LoadSize,
+            GlyphCount = prepared.Count,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = prepared.Recs,
+            Glyphs = prepared.Glyphs,
+        };
+        return new GameFont(font, own: true);
+    }
+
+    /// Shelf packing, tallest glyphs first, into an atlas just as tall as it needs to be.
+    /// White with the glyph's coverage as alpha, as raylib's own atlases.
+    private static Image Pack(GlyphInfo* glyphs, int count, out Rectangle* recs)
+    {
+        var order = Enumerable.Range(0, count).OrderByDescending(i => glyphs[i].Image.Height).ThenBy(i => i).ToArray();
+        var place = new (int x, int y)[count];
+        int x = 0, y = 0, shelf = 0;
+        foreach (int i in order)
+        {
+            int w = glyphs[i].Image.Width + 2 * Padding, h = glyphs[i].Image.Height + 2 * Padding;
+            if (x + w > AtlasWidth)
+            {
+                x = 0;
+                y += shelf;
+                shelf = 0;
+            }
+            place[i] = (x + Padding, y + Padding);
+            x += w;
+            shelf = Math.Max(shelf, h);
+        }
+        int height = Math.Max(4, (y + shelf + 3) & ~3);
+        var pixels = (byte*)Raylib.MemAlloc((uint)(AtlasWidth * height * 2));
+        for (int p = 0; p < AtlasWidth * height; p++) pixels[2 * p] = 255;
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (int i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            var (px, py) = place[i];
+            recs[i] = new Rectangle(px, py, image.Width, image.Height);
+            // LoadFontData gives one byte of coverage per pixel.
+            if (image.Data == null || image.Format != PixelFormat.UncompressedGrayscale) continue;
+            var src = (byte*)image.Data;
+            for (int row = 0; row < image.Height; row++)
+                for (int col = 0; col < image.Width; col++)
+                    pixels[((py + row) * AtlasWidth + px + col) * 2 + 1] = src[row * image.Width + col];
+        }
+        var atlas = new Image
+        {
+            Data = pixels,
+            Width = AtlasWidth,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedGrayAlpha,
+        };
+        return atlas;
     }
 
     /// Every distinct character of the game's texts in all languages, printable ASCII and the signs.
@@ -89,5 +175,8 @@ internal sealed unsafe class GameFont : IDisposable
         return null;
     }
 
-    public void Dispose() => Raylib.UnloadFont(Font); // raylib never unloads its built-in font
+    public void Dispose()
+    {
+        if (_own) Raylib.UnloadFont(Font); // raylib never unloads its built-in font
+    }
 }

@@ -1,5 +1,6 @@
 using ThirtyOne.Desktop;
 
+NativeMemory.KeepSmall();
 var options = DesktopOptions.Parse(args, Environment.GetEnvironmentVariable);
 if (options == null)
 {

@@ -24,14 +24,17 @@ internal sealed class SceneRenderer(TextRenderer text, CardTextures cards)
     // Objects are numbered in drawing order; everything before the last opaque full-canvas
     // screen is hidden by it, and skipping it saves the fill of every screen stacked below.
     private int _visit, _firstVisible;
+    // That screen's image: cleared to rather than filled, which saves one full-window blend.
+    private Image? _cover;
 
     public void Draw(Scene scene, in Letterbox box)
     {
         _box = box;
-        Raylib.ClearBackground(Bars);
         var roots = scene.RootObjects;
         _visit = _firstVisible = 0;
+        _cover = null;
         for (int i = 0; i < roots.Count; i++) FindCover(roots[i]);
+        Raylib.ClearBackground(_cover != null ? ToRaylib(_cover.Color) : Bars);
         _visit = 0;
         for (int i = 0; i < roots.Count; i++) DrawTree(roots[i]);
         DrawBars();
@@ -40,7 +43,11 @@ internal sealed class SceneRenderer(TextRenderer text, CardTextures cards)
     private void FindCover(GameObject obj)
     {
         if (!obj.ActiveSelf || obj.Destroyed) return;
-        if (obj.GetComponent<Image>() is { } image && CoversCanvas(image)) _firstVisible = _visit;
+        if (obj.GetComponent<Image>() is { } image && CoversCanvas(image))
+        {
+            _firstVisible = _visit;
+            _cover = image;
+        }
         _visit++;
         for (int i = 0; i < obj.ChildCount; i++) FindCover(obj.GetChild(i));
     }
@@ -82,7 +89,7 @@ internal sealed class SceneRenderer(TextRenderer text, CardTextures cards)
             if (cards.TryGet(image.Sprite, out var texture))
                 Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0, ToRaylib(image.Color));
         }
-        else if (image.Color.A > 0) DrawShape(image, rect, corner, ToRaylib(image.Color));
+        else if (image.Color.A > 0 && image != _cover) DrawShape(image, rect, corner, ToRaylib(image.Color));
         if (image.Outline.A > 0) DrawOutline(image, rect, corner, ToRaylib(image.Outline));
         if (glow) DrawGlowFront(rect, corner);
     }
@@ -96,11 +103,10 @@ internal sealed class SceneRenderer(TextRenderer text, CardTextures cards)
                 Raylib.DrawTriangle(a, b, c, color);
                 break;
             case Shape.Circle:
-                // Segment count 0: raylib picks enough segments for a smooth edge at this radius.
-                Raylib.DrawCircleSector(Centre(r), MathF.Min(r.Width, r.Height) / 2, 0, 360, 0, color);
+                SmoothShapes.Fill(Square(r), MathF.Min(r.Width, r.Height) / 2, color);
                 break;
             case Shape.RoundedRectangle:
-                Raylib.DrawRectangleRounded(r, Roundness(r, corner), 0, color);
+                SmoothShapes.Fill(r, corner, color);
                 break;
             default:
                 Raylib.DrawRectangleRec(r, color);
@@ -128,11 +134,11 @@ internal sealed class SceneRenderer(TextRenderer text, CardTextures cards)
                 Raylib.DrawTriangleLines(a, b, c, color);
                 break;
             case Shape.Circle:
-                float radius = MathF.Min(r.Width, r.Height) / 2;
-                Raylib.DrawRing(Centre(r), radius - thick, radius, 0, 360, 0, color);
+                SmoothShapes.Stroke(Square(r), MathF.Min(r.Width, r.Height) / 2, -thick, 0, color);
                 break;
             case Shape.RoundedRectangle:
-                Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, corner), 0, thick, color);
+                // Just outside the edge, as raylib's rounded lines.
+                SmoothShapes.Stroke(r, corner, 0, thick, color);
                 break;
             default:
                 Raylib.DrawRectangleLinesEx(r, thick, color);
@@ -146,18 +152,16 @@ internal sealed class SceneRenderer(TextRenderer text, CardTextures cards)
         float step = MathF.Max(1.5f, 5 * _box.Scale);
         for (int k = 4; k >= 1; k--)
         {
-            var e = Expand(r, k * step);
-            Raylib.DrawRectangleRounded(e, Roundness(e, corner + k * step), 0, Raylib.Fade(Glow, 0.16f));
+            SmoothShapes.Fill(Expand(r, k * step), corner + k * step, Raylib.Fade(Glow, 0.16f));
         }
     }
 
     // ...then a light tint over it and a bright rim just outside its edge.
     private void DrawGlowFront(Rectangle r, float corner)
     {
-        Raylib.DrawRectangleRounded(r, Roundness(r, corner), 0, GlowTint);
+        SmoothShapes.Fill(r, corner, GlowTint);
         float rim = MathF.Max(2, 4 * _box.Scale);
-        var e = Expand(r, rim);
-        Raylib.DrawRectangleRoundedLinesEx(e, Roundness(e, corner + rim), 0, rim, Glow);
+        SmoothShapes.Stroke(r, corner, rim, 2 * rim, Glow);
     }
 
     /// Covers whatever was drawn outside the canvas with the letterbox bars.
@@ -179,10 +183,12 @@ internal sealed class SceneRenderer(TextRenderer text, CardTextures cards)
 
     private static RColor ToRaylib(EColor c) => new(c.R, c.G, c.B, c.A);
 
-    private static Vector2 Centre(Rectangle r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
+    /// The largest square centred in the rectangle: where its circle goes.
+    private static Rectangle Square(Rectangle r)
+    {
+        float side = MathF.Min(r.Width, r.Height);
+        return new Rectangle(r.X + (r.Width - side) / 2, r.Y + (r.Height - side) / 2, side, side);
+    }
 
     private static Rectangle Expand(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
-
-    /// Raylib's roundness is the corner radius as a share of half the shorter side.
-    private static float Roundness(Rectangle r, float radius) => Math.Clamp(radius / (MathF.Min(r.Width, r.Height) / 2), 0, 1);
 }

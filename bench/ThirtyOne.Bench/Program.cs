@@ -1,0 +1,57 @@
+using System.Globalization;
+using ThirtyOne.Bench;
+
+// Figures of the desktop game beside a bare Raylib-cs window measured in the same run.
+// Run under a display: xvfb-run -a -s '-screen 0 1920x1080x24' dotnet bench/ThirtyOne.Bench/bin/Release/net10.0/ThirtyOne.Bench.dll
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+if (args.Length > 0 && args[0] == "--bare")
+{
+    var pacing = BareWindow.Pacing.TargetFps;
+    int width = 1280, height = 720;
+    for (int i = 1; i < args.Length; i++)
+    {
+        switch (args[i])
+        {
+            case "--wait": pacing = BareWindow.Pacing.EventWaiting; break;
+            case "--measure": pacing = BareWindow.Pacing.Measured; break;
+            case "--size" when i + 1 < args.Length:
+                var parts = args[++i].Split('x');
+                width = int.Parse(parts[0]);
+                height = int.Parse(parts[1]);
+                break;
+            default:
+                Console.Error.WriteLine("usage: ThirtyOne.Bench [--game PATH] [--runs N] [--only a|b|c...] | --bare [--wait|--measure] [--size WxH]");
+                return 2;
+        }
+    }
+    return BareWindow.Run(pacing, width, height);
+}
+
+string? game = null;
+int runs = 7;
+string only = "abc";
+for (int i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--game" && i + 1 < args.Length) game = args[++i];
+    else if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i]);
+    else if (args[i] == "--only" && i + 1 < args.Length) only = args[++i];
+    else
+    {
+        Console.Error.WriteLine("usage: ThirtyOne.Bench [--game PATH] [--runs N] [--only a|b|c...] | --bare [--wait|--measure] [--size WxH]");
+        return 2;
+    }
+}
+if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+{
+    Console.Error.WriteLine("ThirtyOne.Bench needs a display: run it under xvfb-run -a -s '-screen 0 1920x1080x24'");
+    return 1;
+}
+game ??= Figures.FindGame();
+if (game == null || !File.Exists(game))
+{
+    Console.Error.WriteLine("the game is not built: dotnet build -c Release src/ThirtyOne.Desktop (or pass --game PATH)");
+    return 1;
+}
+return new Figures(game, runs, only).Run();

@@ -1,0 +1,31 @@
+using System.Runtime.InteropServices;
+
+namespace ThirtyOne.Desktop;
+
+/// Keeps glibc from holding on to the big buffers of start-up (font atlas, card art read-backs).
+/// Its mmap threshold grows after the first large free, after which such buffers come from the
+/// heap and stay resident once freed; a fixed threshold returns them to the system.
+internal static partial class NativeMemory
+{
+    private const int MTrimThreshold = -1, MMmapThreshold = -3, MArenaMax = -8;
+    private const int Threshold = 128 * 1024;
+
+    public static void KeepSmall()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            mallopt(MMmapThreshold, Threshold);
+            mallopt(MTrimThreshold, Threshold);
+            // The workers that prepare start-up would otherwise each keep an arena of their own.
+            mallopt(MArenaMax, 2);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc: its allocator keeps its own habits.
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int mallopt(int param, int value);
+}

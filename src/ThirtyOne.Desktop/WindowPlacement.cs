@@ -1,0 +1,91 @@
+using System.Text.Json;
+using ThirtyOne.Engine;
+
+namespace ThirtyOne.Desktop;
+
+/// The window's size and fullscreen switch between runs, in window.json beside the preferences.
+/// Written atomically whenever they settle on new values; a damaged file is kept aside with one
+/// warning and the window opens at the defaults.
+internal sealed class WindowPlacement
+{
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+    public const int MinWidth = 480, MinHeight = 270;
+    private const int MaxSide = 16384;
+
+    private readonly JsonStore _store;
+    private (int width, int height, bool fullscreen) _saved;
+
+    private WindowPlacement(JsonStore store) => _store = store;
+
+    /// The windowed size (kept while fullscreen, so leaving fullscreen goes back to it).
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
+    public bool Fullscreen { get; private set; }
+
+    public string Path => _store.Path;
+
+    public static string PathBeside(string prefsPath) =>
+        System.IO.Path.Combine(System.IO.Path.GetDirectoryName(prefsPath) ?? ".", "window.json");
+
+    public static WindowPlacement Load(string path, ILog log)
+    {
+        var placement = new WindowPlacement(new JsonStore(path, log, "window"));
+        var doc = placement._store.Load();
+        if (doc is { } root)
+        {
+            if (Read(root) is { } stored)
+                (placement.Width, placement.Height, placement.Fullscreen) = stored;
+            else
+                placement._store.SetAside("it does not hold a window size");
+        }
+        placement._saved = (placement.Width, placement.Height, placement.Fullscreen);
+        return placement;
+    }
+
+    private static (int, int, bool)? Read(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object) return null;
+        if (!Int(root, "Width", out int width) || !Int(root, "Height", out int height)) return null;
+        if (width < MinWidth || height < MinHeight || width > MaxSide || height > MaxSide) return null;
+        bool fullscreen = false;
+        if (root.TryGetProperty("Fullscreen", out var f))
+        {
+            if (f.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return null;
+            fullscreen = f.GetBoolean();
+        }
+        return (width, height, fullscreen);
+    }
+
+    private static bool Int(JsonElement root, string name, out int value)
+    {
+        value = 0;
+        return root.TryGetProperty(name, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
+    }
+
+    /// Takes the window as it is now; the size only counts while windowed.
+    public void Update(int width, int height, bool fullscreen)
+    {
+        Fullscreen = fullscreen;
+        if (fullscreen || width < MinWidth || height < MinHeight) return;
+        Width = Math.Min(width, MaxSide);
+        Height = Math.Min(height, MaxSide);
+    }
+
+    /// Writes the file when something changed since it was read or last written.
+    public void Save()
+    {
+        var now = (Width, Height, Fullscreen);
+        if (now == _saved) return;
+        var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("Width", Width);
+            writer.WriteNumber("Height", Height);
+            writer.WriteBoolean("Fullscreen", Fullscreen);
+            writer.WriteEndObject();
+        }
+        _store.Save(buffer.ToArray());
+        _saved = now;
+    }
+}
