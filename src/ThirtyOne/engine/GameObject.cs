@@ -132,8 +132,6 @@ public sealed class GameObject
         foreach (var child in _children) child.GetComponentsInChildren(result, includeInactive);
     }
 
-    public bool IsChildOf(GameObject other) => _parent == other;
-
     internal void MarkDestroyed() => Destroyed = true;
 
     internal void DetachFromParent()

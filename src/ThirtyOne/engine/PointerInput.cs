@@ -44,8 +44,6 @@ public sealed class PointerInput
         touchCount = 1;
     }
 
-    public bool AnyActivity => MouseDown || MouseHeld || MouseUp || touchCount > 0;
-
     internal void EndFrame()
     {
         MouseDown = false;

@@ -200,12 +200,10 @@ public sealed class GameTime
 {
     public float deltaTime { get; private set; }
     public double time { get; private set; }
-    public long frameCount { get; private set; }
 
     internal void Advance(float dt)
     {
         deltaTime = dt;
         time += dt;
-        frameCount++;
     }
 }

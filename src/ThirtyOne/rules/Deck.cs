@@ -34,6 +34,4 @@ public sealed class Deck
         yield return _vini;
         yield return _kresti;
     }
-
-    public bool IsWild(int id) => id == 27 || id == 35;
 }
