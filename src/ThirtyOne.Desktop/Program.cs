@@ -15,4 +15,14 @@ if (options.Help)
 using var log = FileLog.Open(options.LogPath);
 RaylibTrace.RouteTo(log);
 log.Log($"thirty-one starting; seed {options.Seed?.ToString() ?? "none"}, preferences {options.PrefsPath}");
-return DesktopApp.Run(options, log);
+try
+{
+    return DesktopApp.Run(options, log);
+}
+catch (Exception e)
+{
+    // Every change was saved when it was made, so nothing is lost; the details go to the log.
+    log.Log("fatal: " + e);
+    log.Warn($"internal error: {e.Message} (details in {options.LogPath})");
+    return 70;
+}
