@@ -79,8 +79,8 @@ internal sealed class TextRenderer(GameFont font)
         float advance = text.FontSize * LineSpacing;
         float height = (_lines.Count - 1) * advance + text.FontSize;
         layout.ContentHeight = height;
-        // A clipped text taller than its box starts at the top, so scrolling runs from 0 down to its end.
-        float top = text.Clip && height > size.Y ? size.Y / 2 : height / 2;
+        // A clipped text is a reading box: it starts at the top, and scrolling runs from 0 down to its end.
+        float top = text.Clip ? size.Y / 2 : height / 2;
         float pad = font.Font.GlyphPadding;
         for (int l = 0; l < _lines.Count; l++)
         {
