@@ -151,13 +151,7 @@ public sealed class EnemyBot : Component
     private IEnumerator MoveCardToPlayer(Vector3 toEndPos, GameObject obj)
     {
         _audioControl.PlayShuffleCard();
-        while (Vector3.Distance(obj.Position, toEndPos) > Handler.ArrivalDistance)
-        {
-            float t = Math.Clamp(Scene.Time.deltaTime * FlightRate, 0, 1);
-            obj.Position = Vector3.Lerp(obj.Position, toEndPos, t);
-            Scene.Touch();
-            yield return WaitForEndOfFrame.Instance;
-        }
+        yield return Flight.Approach(obj, () => toEndPos, FlightRate, Handler.ArrivalDistance);
         yield return null;
     }
 

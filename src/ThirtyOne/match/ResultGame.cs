@@ -132,13 +132,7 @@ public sealed class ResultGame : Component
         var coin = Scene.Instantiate(_prefabCoin, startPosition);
         coin.SetParent(startPosition.Parent, keepWorld: true);
         coin.GetComponent<Text>()!.text = bet.ToString();
-        while (Vector3.Distance(coin.Position, destination.Position) > CoinArrival)
-        {
-            float t = Math.Clamp(Scene.Time.deltaTime * CoinRate, 0, 1);
-            coin.Position = Vector3.Lerp(coin.Position, destination.Position, t);
-            Scene.Touch();
-            yield return WaitForEndOfFrame.Instance;
-        }
+        yield return Flight.Approach(coin, () => destination.Position, CoinRate, CoinArrival);
         Scene.Destroy(coin);
         yield return null;
     }

@@ -181,13 +181,7 @@ public sealed partial class Handler
     /// The player's flight: a fixed target, a share of the way each frame, no sound.
     public IEnumerator MoveCardToPlayer(Vector3 toEndPos, GameObject obj)
     {
-        while (Vector3.Distance(obj.Position, toEndPos) > ArrivalDistance)
-        {
-            float t = Math.Clamp(Scene.Time.deltaTime * FlightRate, 0, 1);
-            obj.Position = Vector3.Lerp(obj.Position, toEndPos, t);
-            Scene.Touch();
-            yield return WaitForEndOfFrame.Instance;
-        }
+        yield return Flight.Approach(obj, () => toEndPos, FlightRate, ArrivalDistance);
         yield return null;
     }
 }

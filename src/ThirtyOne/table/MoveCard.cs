@@ -146,13 +146,7 @@ public sealed class MoveCard : Component
     public IEnumerator MoveCardToPlayer(GameObject place, GameObject obj)
     {
         _audioControl.PlayShuffleCard();
-        while (Vector3.Distance(obj.Position, place.Position) > Handler.ArrivalDistance)
-        {
-            float t = Math.Clamp(Scene.Time.deltaTime * FlightRate, 0, 1);
-            obj.Position = Vector3.Lerp(obj.Position, place.Position, t);
-            Scene.Touch();
-            yield return WaitForEndOfFrame.Instance;
-        }
+        yield return Flight.Approach(obj, () => place.Position, FlightRate, Handler.ArrivalDistance);
         obj.SetParent(place, keepWorld: true);
         obj.LocalPosition = Vector3.Zero;
         yield return null;
