@@ -180,6 +180,25 @@ public class SvcTranslatorTests
     }
 
     [Fact]
+    public void A_scene_built_on_a_worker_follows_a_language_chosen_on_the_playing_thread()
+    {
+        // The desktop host builds the scene while the window opens and plays it on the main thread.
+        TestGame? t = null;
+        var worker = new Thread(() => t = new TestGame(prefs: SvcFixture.Prefs(("Language", 1))));
+        worker.Start();
+        worker.Join();
+        Assert.NotNull(t);
+        Assert.Equal(1, Translator.LanguageId);
+        Assert.Equal(SvcFixture.Words(1)[23], Translator.GetWord(23));
+
+        t.Click(t.Game.SettingsButton);
+        t.Click(t.Game.LanguageButtons[2]);
+
+        Assert.Equal(SvcFixture.Words(2)[0], SvcFixture.Label(t.Game.PlayButton.gameObject)._text.text);
+        Assert.Equal(SvcFixture.Words(2)[28], SvcFixture.Label(SvcFixture.Row(t.Game.SoundButton))._text.text);
+    }
+
+    [Fact]
     public void A_destroyed_label_logs_once_leaves_the_registry_and_no_longer_follows_the_language()
     {
         var t = new TestGame();

@@ -2,6 +2,9 @@ using ThirtyOne.Engine;
 using ThirtyOne.Rules;
 using ThirtyOne.SceneSetup;
 
+// The language and its labels are one per process, as in the game: scenes must not run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
 namespace ThirtyOne.Tests;
 
 /// The real scene on the headless host, with helpers to find things on the table.

@@ -7,11 +7,11 @@ public static class Translator
 {
     public static readonly Dictionary<int, List<string>> _dicTexts = TextTable.Build();
 
-    // One game runs on one thread; keeping the state per thread lets scenes run side by side in tests.
-    [ThreadStatic] private static int _languageId;
-    [ThreadStatic] private static List<TranslatableText>? _listId;
+    // One per process: the desktop host builds the scene on a worker and plays it on the main thread.
+    private static int _languageId;
+    private static readonly List<TranslatableText> _listId = new();
 
-    public static List<TranslatableText> listId => _listId ??= new List<TranslatableText>();
+    public static List<TranslatableText> listId => _listId;
     public static int LanguageId => _languageId;
 
     public static string GetWord(int idName) => _dicTexts[_languageId][idName];
