@@ -90,7 +90,7 @@ internal sealed class DesktopApp : IDisposable
         // The font, the preferences and the whole scene are made while the window opens.
         var startup = Task.Run(() => Startup.Make(options, log));
         // And the code of the first frames is compiled on another worker, so it does not wait for the JIT.
-        _ = Task.Run(Prewarm.Run);
+        if (Prewarm.Needed) _ = Task.Run(Prewarm.Run);
         var placement = WindowPlacement.Load(WindowPlacement.PathBeside(options.PrefsPath), log);
         // Always run: a minimised window goes on playing (raylib would otherwise stop the loop
         // until it is restored); while minimised nothing is drawn.

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -5,12 +6,19 @@ namespace ThirtyOne.Desktop;
 
 /// Compiles the host's and the game's methods ahead of their first call, on a worker while the
 /// window opens; otherwise the first frame waits some tens of milliseconds for the JIT.
+/// The native release build has nothing to compile and skips it.
 internal static class Prewarm
 {
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
+    public static bool Needed => RuntimeFeature.IsDynamicCodeCompiled;
+
+    // Only a JIT build gets here, and it keeps every type; a method trimming took away is never called.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "JIT builds only; nothing is trimmed there.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "JIT builds only; nothing is trimmed there.")]
     public static void Run()
     {
+        if (!Needed) return;
         // The host's own drawing code first: the first frame needs it soonest.
         foreach (var assembly in new[] { typeof(Prewarm).Assembly, typeof(Engine.Scene).Assembly })
             foreach (var type in assembly.GetTypes())

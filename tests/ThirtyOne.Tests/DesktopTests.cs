@@ -2,25 +2,74 @@ using System.Diagnostics;
 
 namespace ThirtyOne.Tests;
 
+/// The release build as the README makes it: dotnet publish, compiled to native code. Made once
+/// for the tests that need it.
+public sealed class NativeBuild : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("native").FullName;
+    private readonly Lazy<(string? exe, string output)> _build;
+
+    public NativeBuild() => _build = new(Publish);
+
+    public string Executable
+    {
+        get
+        {
+            var (exe, output) = _build.Value;
+            Assert.True(exe != null, "dotnet publish failed:\n" + output);
+            return exe!;
+        }
+    }
+
+    private (string?, string) Publish()
+    {
+        var project = Path.Combine(DesktopTests.Root(), "src", "ThirtyOne.Desktop");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var info = new ProcessStartInfo(dotnet, ["publish", project, "-c", "Release", "-o", _dir, "-nologo"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var p = Process.Start(info)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd() + stderr.Result;
+        p.WaitForExit();
+        var exe = Path.Combine(_dir, "thirty-one");
+        return (p.ExitCode == 0 && File.Exists(exe) ? exe : null, output);
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+}
+
 /// The real executable, started as a player would start it.
-public sealed class DesktopTests : IDisposable
+public sealed class DesktopTests(NativeBuild native) : IDisposable, IClassFixture<NativeBuild>
 {
     private readonly string _home = Directory.CreateTempSubdirectory("desk").FullName;
 
     public void Dispose() => Directory.Delete(_home, recursive: true);
 
-    private static string Executable()
+    internal static string Root()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        var configuration = dir.Parent!.Name;
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "ThirtyOne.slnx"))) dir = dir.Parent;
         Assert.NotNull(dir);
-        return Path.Combine(dir!.FullName, "src", "ThirtyOne.Desktop", "bin", configuration, "net10.0", "thirty-one");
+        return dir!.FullName;
     }
 
-    private Process Start(string? display, params string[] args)
+    /// The build the tests were built with (dotnet run's), or the native release build.
+    private string Executable(bool nativeBuild = false)
     {
-        var info = new ProcessStartInfo(Executable(), ["--prefs", Path.Combine(_home, "prefs.json"), .. args])
+        if (nativeBuild) return native.Executable;
+        var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
+        return Path.Combine(Root(), "src", "ThirtyOne.Desktop", "bin", configuration, "net10.0", "thirty-one");
+    }
+
+    private Process Start(string? display, params string[] args) => Start(Executable(), display, args);
+
+    private Process Start(string exe, string? display, params string[] args)
+    {
+        var info = new ProcessStartInfo(exe, ["--prefs", Path.Combine(_home, "prefs.json"), .. args])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -63,12 +112,14 @@ public sealed class DesktopTests : IDisposable
     }
 
     /// Needs a display (CI runs the tests under Xvfb) and xdotool with ImageMagick's import.
-    [Fact]
-    public void It_opens_its_window_on_the_menu_and_play_brings_the_table()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void It_opens_its_window_on_the_menu_and_play_brings_the_table(bool nativeBuild)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         Assert.False(string.IsNullOrEmpty(display), "run the tests under a display: xvfb-run -a dotnet test");
-        using var game = Start(display, "--seed", "3");
+        using var game = Start(Executable(nativeBuild), display, "--seed", "3");
         try
         {
             var (found, window) = Run("xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString());
