@@ -1,14 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using ThirtyOne.Engine;
 using ThirtyOne.SceneSetup;
 
 namespace ThirtyOne.Bench;
 
 /// Measures the game and the floor one after the other in one run and prints the table.
-internal sealed class Figures(string game, int runs, string only)
+internal sealed class Figures(string game, string? floor, int runs, string only)
 {
     private static readonly TimeSpan Ten = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan Long = TimeSpan.FromSeconds(60);
@@ -16,20 +15,22 @@ internal sealed class Figures(string game, int runs, string only)
     // Empty spots for wiggling the pointer: left of the menu's glow, right of the table's pot.
     private static readonly Vector2 MenuEmpty = new(300, 300), TableEmpty = new(1750, 760);
 
-    private readonly string _floor = Path.Combine(AppContext.BaseDirectory, "ThirtyOne.Bench");
+    private readonly string _floor = floor ?? Path.Combine(AppContext.BaseDirectory, "ThirtyOne.Bench");
     private readonly string _work = Directory.CreateTempSubdirectory("thirty-one-bench").FullName;
     private readonly List<Row> _rows = new();
     private readonly (Vector2 play, Vector2 restart) _buttons = Xdo.Buttons();
 
     private sealed record Row(string Figure, string Game, string Floor, string Target, bool? Met);
 
-    /// The Release build beside this program's source tree.
+    /// The native release build (dotnet publish to out/thirty-one) if there is one, else the
+    /// Release build, in the source tree above this program.
     public static string? FindGame()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            var exe = Path.Combine(dir.FullName, "src", "ThirtyOne.Desktop", "bin", "Release", "net10.0", "thirty-one");
-            if (File.Exists(Path.Combine(dir.FullName, "ThirtyOne.slnx"))) return exe;
+            if (!File.Exists(Path.Combine(dir.FullName, "ThirtyOne.slnx"))) continue;
+            var published = Path.Combine(dir.FullName, "out", "thirty-one", "thirty-one");
+            return File.Exists(published) ? published : Path.Combine(dir.FullName, "src", "ThirtyOne.Desktop", "bin", "Release", "net10.0", "thirty-one");
         }
         return null;
     }
@@ -290,11 +291,10 @@ internal sealed class Figures(string game, int runs, string only)
         var config = Path.Combine(home, "config", "thirty-one");
         Directory.CreateDirectory(config);
         // Plenty of points, so a long run never falls short of the stake.
-        var prefs = new Dictionary<string, object> { ["Points"] = 1_000_000 };
-        if (playerCount is { } n) prefs["PlayerCount"] = n;
-        File.WriteAllText(Path.Combine(config, "preferences.json"), JsonSerializer.Serialize(prefs));
+        var count = playerCount is { } n ? $", \"PlayerCount\": {n}" : "";
+        File.WriteAllText(Path.Combine(config, "preferences.json"), $"{{\"Points\": 1000000{count}}}");
         if (window is { } size)
-            File.WriteAllText(Path.Combine(config, "window.json"), JsonSerializer.Serialize(new { Width = size.w, Height = size.h, Fullscreen = false }));
+            File.WriteAllText(Path.Combine(config, "window.json"), $"{{\"Width\": {size.w}, \"Height\": {size.h}, \"Fullscreen\": false}}");
         return home;
     }
 

@@ -22,24 +22,25 @@ if (args.Length > 0 && args[0] == "--bare")
                 height = int.Parse(parts[1]);
                 break;
             default:
-                Console.Error.WriteLine("usage: ThirtyOne.Bench [--game PATH] [--runs N] [--only a|b|c...] | --bare [--wait|--measure] [--size WxH]");
+                Console.Error.WriteLine("usage: ThirtyOne.Bench [--game PATH] [--floor PATH] [--runs N] [--only a|b|c...] | --bare [--wait|--measure] [--size WxH]");
                 return 2;
         }
     }
     return BareWindow.Run(pacing, width, height);
 }
 
-string? game = null;
+string? game = null, floor = null;
 int runs = 7;
 string only = "abc";
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--game" && i + 1 < args.Length) game = args[++i];
+    else if (args[i] == "--floor" && i + 1 < args.Length) floor = args[++i];
     else if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i]);
     else if (args[i] == "--only" && i + 1 < args.Length) only = args[++i];
     else
     {
-        Console.Error.WriteLine("usage: ThirtyOne.Bench [--game PATH] [--runs N] [--only a|b|c...] | --bare [--wait|--measure] [--size WxH]");
+        Console.Error.WriteLine("usage: ThirtyOne.Bench [--game PATH] [--floor PATH] [--runs N] [--only a|b|c...] | --bare [--wait|--measure] [--size WxH]");
         return 2;
     }
 }
@@ -51,7 +52,14 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
 game ??= Figures.FindGame();
 if (game == null || !File.Exists(game))
 {
-    Console.Error.WriteLine("the game is not built: dotnet build -c Release src/ThirtyOne.Desktop (or pass --game PATH)");
+    Console.Error.WriteLine("the game is not built: dotnet publish src/ThirtyOne.Desktop -c Release -o out/thirty-one (or pass --game PATH)");
     return 1;
 }
-return new Figures(game, runs, only).Run();
+if (floor != null && !File.Exists(floor))
+{
+    Console.Error.WriteLine($"no floor program at {floor}");
+    return 1;
+}
+Console.WriteLine($"game: {game}");
+Console.WriteLine($"floor: {floor ?? "this program's bare window"}");
+return new Figures(game, floor, runs, only).Run();
