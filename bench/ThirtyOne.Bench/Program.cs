@@ -60,6 +60,4 @@ if (floor != null && !File.Exists(floor))
     Console.Error.WriteLine($"no floor program at {floor}");
     return 1;
 }
-Console.WriteLine($"game: {game}");
-Console.WriteLine($"floor: {floor ?? "this program's bare window"}");
 return new Figures(game, floor, runs, only).Run();

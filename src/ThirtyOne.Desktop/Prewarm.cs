@@ -18,7 +18,6 @@ internal static class Prewarm
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "JIT builds only; nothing is trimmed there.")]
     public static void Run()
     {
-        if (!Needed) return;
         // The host's own drawing code first: the first frame needs it soonest.
         foreach (var assembly in new[] { typeof(Prewarm).Assembly, typeof(Engine.Scene).Assembly })
             foreach (var type in assembly.GetTypes())

@@ -25,18 +25,9 @@ public sealed class NativeBuild : IDisposable
     {
         var project = Path.Combine(DesktopTests.Root(), "src", "ThirtyOne.Desktop");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var info = new ProcessStartInfo(dotnet, ["publish", project, "-c", "Release", "-o", _dir, "-nologo"])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        using var p = Process.Start(info)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd() + stderr.Result;
-        p.WaitForExit();
+        var (code, output) = DesktopTests.Run(dotnet, "publish", project, "-c", "Release", "-o", _dir, "-nologo");
         var exe = Path.Combine(_dir, "thirty-one");
-        return (p.ExitCode == 0 && File.Exists(exe) ? exe : null, output);
+        return (code == 0 && File.Exists(exe) ? exe : null, output);
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
@@ -83,10 +74,12 @@ public sealed class DesktopTests(NativeBuild native) : IDisposable, IClassFixtur
         return Process.Start(info)!;
     }
 
-    private static (int code, string output) Run(string file, params string[] args)
+    internal static (int code, string output) Run(string file, params string[] args)
     {
         using var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!;
-        string output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        // Both pipes at once: a long build log on one must not stall the other.
+        var stderr = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd() + stderr.Result;
         p.WaitForExit();
         return (p.ExitCode, output.Trim());
     }

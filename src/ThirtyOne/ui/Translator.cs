@@ -9,9 +9,8 @@ public static class Translator
 
     // One per process: the desktop host builds the scene on a worker and plays it on the main thread.
     private static int _languageId;
-    private static readonly List<TranslatableText> _listId = new();
 
-    public static List<TranslatableText> listId => _listId;
+    public static List<TranslatableText> listId { get; } = new();
     public static int LanguageId => _languageId;
 
     public static string GetWord(int idName) => _dicTexts[_languageId][idName];
