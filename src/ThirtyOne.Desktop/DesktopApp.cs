@@ -70,6 +70,8 @@ internal sealed class DesktopApp : IDisposable
         _log = log;
         _startup = startup;
         _font = GameFont.Load(startup.Font, log);
+        // Shapes come from the font's opaque block, so they batch with the text.
+        if (_font.White.Width > 0) Raylib.SetShapesTexture(_font.Font.Texture, _font.White);
         _cards = new CardTextures(new CardArt(_font.Font), log);
         _audio = startup.Audio;
         _game = startup.Game;

@@ -14,6 +14,9 @@ internal sealed unsafe class GameFont : IDisposable
     // Empty texels around each glyph, so filtering and the first mipmaps never mix neighbours.
     private const int Padding = 4;
     private const int AtlasWidth = 1024;
+    // An opaque block below the glyphs, aligned so the mipmaps keep it whole: shapes are drawn
+    // from it, which lets them share one batch with the text.
+    private const int WhiteSize = 16;
     private const string FileName = "ThirtyOne-Sans.ttf";
     private const string Signs = "♠♥♦♣×–…‹›";
 
@@ -32,6 +35,9 @@ internal sealed unsafe class GameFont : IDisposable
 
     public Font Font { get; }
 
+    /// One texel in the middle of the atlas's opaque block, for SetShapesTexture; empty without the font.
+    public Rectangle White { get; private init; }
+
     public int GlyphIndex(int codepoint) => _glyphOf.TryGetValue(codepoint, out var i) ? i : _missing;
 
     public GlyphInfo Glyph(int index) => Font.Glyphs[index];
@@ -49,6 +55,7 @@ internal sealed unsafe class GameFont : IDisposable
         internal Rectangle* Recs;
         internal int Count;
         internal Image Atlas;
+        internal Rectangle White;
         internal string Path = "";
     }
 
@@ -65,7 +72,7 @@ internal sealed unsafe class GameFont : IDisposable
         fixed (int* cps = codepoints)
             glyphs = Raylib.LoadFontData(bytes, data.Length, LoadSize, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
-        var atlas = Pack(glyphs, codepoints.Length, out var recs);
+        var atlas = Pack(glyphs, codepoints.Length, out var recs, out var white);
         // Texts are drawn from the atlas alone; the glyph bitmaps are done with.
         for (int i = 0; i < codepoints.Length; i++)
         {
@@ -75,7 +82,7 @@ internal sealed unsafe class GameFont : IDisposable
         // Mipmaps keep small text smooth; made here rather than by the GL driver, which is slow
         // at it in software and keeps a second copy while it works.
         Raylib.ImageMipmaps(&atlas);
-        return new Prepared { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas, Path = path };
+        return new Prepared { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas, White = white, Path = path };
     }
 
     /// On the main thread, with the window open: uploads the atlas (raylib's built-in font when there is none).
@@ -99,12 +106,12 @@ internal sealed unsafe class GameFont : IDisposable
             Recs = prepared.Recs,
             Glyphs = prepared.Glyphs,
         };
-        return new GameFont(font, own: true);
+        return new GameFont(font, own: true) { White = prepared.White };
     }
 
     /// Shelf packing, tallest glyphs first, into an atlas just as tall as it needs to be.
     /// White with the glyph's coverage as alpha, as raylib's own atlases.
-    private static Image Pack(GlyphInfo* glyphs, int count, out Rectangle* recs)
+    private static Image Pack(GlyphInfo* glyphs, int count, out Rectangle* recs, out Rectangle white)
     {
         var order = Enumerable.Range(0, count).OrderByDescending(i => glyphs[i].Image.Height).ThenBy(i => i).ToArray();
         var place = new (int x, int y)[count];
@@ -122,9 +129,14 @@ internal sealed unsafe class GameFont : IDisposable
             x += w;
             shelf = Math.Max(shelf, h);
         }
-        int height = Math.Max(4, (y + shelf + 3) & ~3);
+        int whiteY = (y + shelf + WhiteSize - 1) / WhiteSize * WhiteSize;
+        int height = whiteY + WhiteSize;
         var pixels = (byte*)Raylib.MemAlloc((uint)(AtlasWidth * height * 2));
         for (int p = 0; p < AtlasWidth * height; p++) pixels[2 * p] = 255;
+        for (int row = whiteY; row < height; row++)
+            for (int col = 0; col < WhiteSize; col++)
+                pixels[(row * AtlasWidth + col) * 2 + 1] = 255;
+        white = new Rectangle(WhiteSize / 2 - 0.5f, whiteY + WhiteSize / 2 - 0.5f, 1, 1);
         recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
         for (int i = 0; i < count; i++)
         {

@@ -26,15 +26,19 @@ internal sealed class SceneRenderer(TextRenderer text, CardTextures cards)
     private int _visit, _firstVisible;
     // That screen's image: cleared to rather than filled, which saves one full-window blend.
     private Image? _cover;
+    // An opaque shape drawn right on the cover: the window is cleared to its colour and the
+    // cover is drawn around it, the smaller of the two fills.
+    private Image? _hole;
+    private bool _seekingHole;
 
     public void Draw(Scene scene, in Letterbox box)
     {
         _box = box;
         var roots = scene.RootObjects;
         _visit = _firstVisible = 0;
-        _cover = null;
+        _cover = _hole = null;
         for (int i = 0; i < roots.Count; i++) FindCover(roots[i]);
-        Raylib.ClearBackground(_cover != null ? ToRaylib(_cover.Color) : Bars);
+        Raylib.ClearBackground(_hole != null ? ToRaylib(_hole.Color) : _cover != null ? ToRaylib(_cover.Color) : Bars);
         _visit = 0;
         for (int i = 0; i < roots.Count; i++) DrawTree(roots[i]);
         DrawBars();
@@ -43,10 +47,19 @@ internal sealed class SceneRenderer(TextRenderer text, CardTextures cards)
     private void FindCover(GameObject obj)
     {
         if (!obj.ActiveSelf || obj.Destroyed) return;
-        if (obj.GetComponent<Image>() is { } image && CoversCanvas(image))
+        var graphic = obj.GetComponent<Graphic>();
+        if (graphic is Image image && CoversCanvas(image))
         {
             _firstVisible = _visit;
             _cover = image;
+            _hole = null;
+            // Only when nothing else of the cover's own is drawn between the two.
+            _seekingHole = GraphicCount(obj) == 1;
+        }
+        else if (_seekingHole && graphic != null)
+        {
+            _seekingHole = false;
+            if (graphic is Image next && IsHole(next)) _hole = next;
         }
         _visit++;
         for (int i = 0; i < obj.ChildCount; i++) FindCover(obj.GetChild(i));
@@ -57,6 +70,31 @@ internal sealed class SceneRenderer(TextRenderer text, CardTextures cards)
         if (image.Sprite >= 0 || image.Shape != Shape.Rectangle || image.Color.A != 255 || image.Material != Material.Normal) return false;
         var (c, h) = image.WorldRect();
         return c.X - h.X <= 0 && c.X + h.X >= GameScene.CanvasWidth && c.Y - h.Y <= 0 && c.Y + h.Y >= GameScene.CanvasHeight;
+    }
+
+    private static bool IsHole(Image image)
+    {
+        if (image.Sprite >= 0 || image.Shape != Shape.RoundedRectangle || image.Color.A != 255 || image.Material != Material.Normal) return false;
+        var (c, h) = image.WorldRect();
+        return c.X - h.X >= 0 && c.X + h.X <= GameScene.CanvasWidth && c.Y - h.Y >= 0 && c.Y + h.Y <= GameScene.CanvasHeight;
+    }
+
+    private static int GraphicCount(GameObject obj)
+    {
+        int n = 0;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++) if (components[i] is Graphic) n++;
+        return n;
+    }
+
+    /// A card lying right under an identical one (the deck, the discard pile) cannot be seen.
+    private static bool HiddenBy(GameObject obj, GameObject next)
+    {
+        if (obj.ChildCount != 0 || GraphicCount(obj) != 1 || !next.ActiveSelf || next.Destroyed) return false;
+        if (obj.GetComponent<Image>() is not { Sprite: >= 0 } under || next.GetComponent<Image>() is not { Sprite: >= 0 } over) return false;
+        bool sameShape = under.Sprite == over.Sprite || (under.Sprite <= CardArt.Back && over.Sprite <= CardArt.Back);
+        return sameShape && under.Material == Material.Normal && under.Outline.A == 0 && over.Color.A == 255
+            && under.WorldRect() == over.WorldRect();
     }
 
     private void DrawTree(GameObject obj)
@@ -71,7 +109,12 @@ internal sealed class SceneRenderer(TextRenderer text, CardTextures cards)
                 else if (components[i] is Text label) text.Draw(label, _box);
             }
         }
-        for (int i = 0; i < obj.ChildCount; i++) DrawTree(obj.GetChild(i));
+        for (int i = 0; i < obj.ChildCount; i++)
+        {
+            var child = obj.GetChild(i);
+            if (i + 1 < obj.ChildCount && child.ActiveSelf && !child.Destroyed && HiddenBy(child, obj.GetChild(i + 1))) _visit++;
+            else DrawTree(child);
+        }
     }
 
     private void DrawImage(Image image)
@@ -81,18 +124,28 @@ internal sealed class SceneRenderer(TextRenderer text, CardTextures cards)
         if (rect.Width < 0.5f || rect.Height < 0.5f) return;
         bool glow = image.Material == Material.Highlight;
         bool card = image.Sprite >= 0;
-        float shorter = MathF.Min(rect.Width, rect.Height);
-        float corner = card ? shorter * CardCorner : MathF.Min(shorter * ShapeCorner, MaxShapeCorner * _box.Scale);
+        float corner = card ? MathF.Min(rect.Width, rect.Height) * CardCorner : ShapeRadius(rect);
         if (glow) DrawGlowBehind(rect, corner);
         if (card)
         {
             if (cards.TryGet(image.Sprite, out var texture))
                 Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0, ToRaylib(image.Color));
         }
-        else if (image.Color.A > 0 && image != _cover) DrawShape(image, rect, corner, ToRaylib(image.Color));
+        else if (image == _cover)
+        {
+            if (_hole != null)
+            {
+                var (hc, hh) = _hole.WorldRect();
+                var hole = _box.ToPixels(hc, hh * 2);
+                SmoothShapes.FillAround(rect, hole, ShapeRadius(hole), ToRaylib(image.Color));
+            }
+        }
+        else if (image.Color.A > 0 && image != _hole) DrawShape(image, rect, corner, ToRaylib(image.Color));
         if (image.Outline.A > 0) DrawOutline(image, rect, corner, ToRaylib(image.Outline));
         if (glow) DrawGlowFront(rect, corner);
     }
+
+    private float ShapeRadius(Rectangle r) => MathF.Min(MathF.Min(r.Width, r.Height) * ShapeCorner, MaxShapeCorner * _box.Scale);
 
     private static void DrawShape(Image image, Rectangle r, float corner, RColor color)
     {
@@ -109,7 +162,7 @@ internal sealed class SceneRenderer(TextRenderer text, CardTextures cards)
                 SmoothShapes.Fill(r, corner, color);
                 break;
             default:
-                Raylib.DrawRectangleRec(r, color);
+                SmoothShapes.Rect(r, color);
                 break;
         }
     }
@@ -171,13 +224,13 @@ internal sealed class SceneRenderer(TextRenderer text, CardTextures cards)
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (c.X > 0)
         {
-            Raylib.DrawRectangleRec(new Rectangle(0, 0, c.X, h), Bars);
-            Raylib.DrawRectangleRec(new Rectangle(c.X + c.Width, 0, w - c.X - c.Width, h), Bars);
+            SmoothShapes.Rect(new Rectangle(0, 0, c.X, h), Bars);
+            SmoothShapes.Rect(new Rectangle(c.X + c.Width, 0, w - c.X - c.Width, h), Bars);
         }
         if (c.Y > 0)
         {
-            Raylib.DrawRectangleRec(new Rectangle(0, 0, w, c.Y), Bars);
-            Raylib.DrawRectangleRec(new Rectangle(0, c.Y + c.Height, w, h - c.Y - c.Height), Bars);
+            SmoothShapes.Rect(new Rectangle(0, 0, w, c.Y), Bars);
+            SmoothShapes.Rect(new Rectangle(0, c.Y + c.Height, w, h - c.Y - c.Height), Bars);
         }
     }
 

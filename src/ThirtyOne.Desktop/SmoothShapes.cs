@@ -4,15 +4,18 @@ using RColor = Raylib_cs.Color;
 
 namespace ThirtyOne.Desktop;
 
-/// Rounded rectangles, circles and their outlines with soft edges and no multisampling: every
-/// edge gets a one-pixel fringe that fades to transparent, so the window needs no MSAA buffer
-/// (which costs several times the fill work in software GL). Drawn into raylib's batch, so
-/// shapes, cards and text still go out together.
+/// Rectangles, rounded rectangles, circles and their outlines with soft edges and no
+/// multisampling: every edge gets a one-pixel fringe that fades to transparent, so the window
+/// needs no MSAA buffer (which costs several times the fill work in software GL). Drawn as quads
+/// from raylib's shapes texture, so shapes and text stay in one batch (software GL pays dearly
+/// for every draw call); large areas use the plain white texture, which is cheaper to fill.
 internal static class SmoothShapes
 {
     // Half the fringe's width, in pixels.
     private const float Half = 0.5f;
     private const int MaxPerCorner = 40;
+    // Above this many pixels a fill costs more sampled than an extra draw call does.
+    private const float PlainArea = 40_000;
 
     // The outline of the current shape: per point, its arc's centre and radius, its outward
     // direction and the corner's diagonal (how a point moves once an inset passes the radius).
@@ -26,20 +29,55 @@ internal static class SmoothShapes
     public static void Fill(Rectangle r, float radius, RColor color)
     {
         if (color.A == 0 || r.Width <= 0 || r.Height <= 0) return;
-        Outline(r, radius);
+        int n = Outline(r, radius);
         var clear = color with { A = 0 };
-        Rlgl.CheckRenderBatchLimit(_count * 9);
-        Rlgl.Begin(DrawMode.Triangles);
-        var mid = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        for (int i = 0; i < _count; i++)
-        {
-            int j = (i + 1) % _count;
-            Vertex(mid, color);
-            Vertex(Point(j, -Half), color);
-            Vertex(Point(i, -Half), color);
-        }
+        Begin(_count * 12 + 40, r.Width * r.Height);
+        Interior(n, color);
         Band(-Half, Half, color, clear);
-        Rlgl.End();
+        End();
+    }
+
+    /// A plain rectangle with hard edges.
+    public static void Rect(Rectangle r, RColor color)
+    {
+        if (color.A == 0 || r.Width <= 0 || r.Height <= 0) return;
+        Begin(4, r.Width * r.Height);
+        Quad(new(r.X, r.Y), new(r.X + r.Width, r.Y), new(r.X + r.Width, r.Y + r.Height), new(r.X, r.Y + r.Height), color);
+        End();
+    }
+
+    /// Everything of outer that lies outside the rounded rectangle hole, with the same soft edge
+    /// Fill gives the hole: filling the hole over this colour and filling around it over the
+    /// hole's colour look the same, and the smaller area is the cheaper one to draw.
+    public static void FillAround(Rectangle outer, Rectangle hole, float radius, RColor color)
+    {
+        if (color.A == 0) return;
+        int n = Outline(hole, radius);
+        var clear = color with { A = 0 };
+        Begin(_count * 12 + 40, outer.Width * outer.Height - hole.Width * hole.Height);
+        // The four bands up to the hole grown by the fringe...
+        float l = hole.X - Half, t = hole.Y - Half, rt = hole.X + hole.Width + Half, b = hole.Y + hole.Height + Half;
+        float ol = outer.X, ot = outer.Y, or = outer.X + outer.Width, ob = outer.Y + outer.Height;
+        Quad(new(ol, ot), new(or, ot), new(or, t), new(ol, t), color);
+        Quad(new(ol, b), new(or, b), new(or, ob), new(ol, ob), color);
+        Quad(new(ol, t), new(l, t), new(l, b), new(ol, b), color);
+        Quad(new(rt, t), new(or, t), new(or, b), new(rt, b), color);
+        // ...and the bits between each rounded corner and its square one.
+        if (n > 0)
+        {
+            Span<Vector2> square = [new(l, t), new(rt, t), new(rt, b), new(l, b)];
+            for (int c = 0; c < 4; c++)
+            {
+                int first = c * (n + 1), last = first + n;
+                for (int k = first; k < last; k += 2)
+                {
+                    if (k + 2 <= last) Quad(square[c], Point(k + 2, Half), Point(k + 1, Half), Point(k, Half), color);
+                    else Triangle(square[c], Point(k + 1, Half), Point(k, Half), color);
+                }
+            }
+        }
+        Band(-Half, Half, clear, color);
+        End();
     }
 
     /// A line following the rounded rectangle from inner to outer (pixels from its edge; negative is inside).
@@ -48,8 +86,7 @@ internal static class SmoothShapes
         if (color.A == 0 || outer <= inner) return;
         Outline(r, radius);
         var clear = color with { A = 0 };
-        Rlgl.CheckRenderBatchLimit(_count * 18);
-        Rlgl.Begin(DrawMode.Triangles);
+        Begin(_count * 12, 0);
         if (outer - inner < 2 * Half)
         {
             // Thinner than the fringe: one soft line, fainter as it gets thinner.
@@ -64,11 +101,35 @@ internal static class SmoothShapes
             Band(inner + Half, outer - Half, color, color);
             Band(outer - Half, outer + Half, color, clear);
         }
-        Rlgl.End();
+        End();
     }
 
-    /// The corner points, clockwise on screen from the top-left corner's left end.
-    private static void Outline(Rectangle r, float radius)
+    /// The inside of the outline pulled in by the fringe: a fan in each corner around the arc's
+    /// centre and the cross between them. Small triangles and two large ones cost software GL far
+    /// less than long slivers meeting in the middle.
+    private static void Interior(int n, RColor color)
+    {
+        if (n == 0)
+        {
+            Quad(Point(0, -Half), Point(1, -Half), Point(2, -Half), Point(3, -Half), color);
+            return;
+        }
+        int per = n + 1;
+        for (int c = 0; c < 4; c++)
+        {
+            int first = c * per, last = first + n, next = (first + per) % _count;
+            for (int k = first; k < last; k += 2)
+            {
+                if (k + 2 <= last) Quad(Centre[k], Point(k, -Half), Point(k + 1, -Half), Point(k + 2, -Half), color);
+                else Triangle(Centre[k], Point(k, -Half), Point(k + 1, -Half), color);
+            }
+            Quad(Centre[last], Point(last, -Half), Point(next, -Half), Centre[next], color);
+        }
+        Quad(Centre[0], Centre[per], Centre[2 * per], Centre[3 * per], color);
+    }
+
+    /// The corner points, clockwise on screen from the top-left corner's left end; the points per corner less one.
+    private static int Outline(Rectangle r, float radius)
     {
         radius = Math.Clamp(radius, 0, MathF.Min(r.Width, r.Height) / 2);
         int n = radius < 0.5f ? 0 : Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(radius) * 1.2f), 1, MaxPerCorner);
@@ -78,6 +139,7 @@ internal static class SmoothShapes
         Corner(new Vector2(rt, t), new Vector2(1, -1), radius, 1.5f * MathF.PI, n);
         Corner(new Vector2(rt, b), new Vector2(1, 1), radius, 0, n);
         Corner(new Vector2(l, b), new Vector2(-1, 1), radius, 0.5f * MathF.PI, n);
+        return n;
     }
 
     private static void Corner(Vector2 centre, Vector2 diagonal, float radius, float from, int n)
@@ -118,13 +180,44 @@ internal static class SmoothShapes
         {
             int j = (i + 1) % _count;
             Vector2 pi0 = Point(i, from), pj0 = Point(j, from), pi1 = Point(i, to), pj1 = Point(j, to);
-            Vertex(pi0, a);
-            Vertex(pj1, b);
-            Vertex(pi1, b);
+            // Split 0-1-2, 0-2-3 by raylib into faces it keeps, as in Quad.
             Vertex(pi0, a);
             Vertex(pj0, a);
             Vertex(pj1, b);
+            Vertex(pi1, b);
         }
+    }
+
+    /// Opens a run of quads with the texture that suits the area to fill.
+    private static void Begin(int vertices, float area)
+    {
+        Rlgl.CheckRenderBatchLimit(vertices);
+        bool plain = area > PlainArea;
+        var texture = Raylib.GetShapesTexture();
+        var white = Raylib.GetShapesTextureRectangle();
+        Rlgl.SetTexture(plain ? Rlgl.GetTextureIdDefault() : texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        if (plain) Rlgl.TexCoord2f(0, 0);
+        else Rlgl.TexCoord2f((white.X + white.Width / 2) / texture.Width, (white.Y + white.Height / 2) / texture.Height);
+    }
+
+    private static void End()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// Corners clockwise on screen; raylib keeps the faces that turn the other way.
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, RColor color) => Quad(a, b, c, c, color);
+
+    /// Corners clockwise on screen; a convex quad.
+    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor color)
+    {
+        // Raylib splits a quad 0-1-2, 0-2-3 and keeps counter-clockwise faces.
+        Vertex(a, color);
+        Vertex(d, color);
+        Vertex(c, color);
+        Vertex(b, color);
     }
 
     private static void Vertex(Vector2 p, RColor c)

@@ -132,6 +132,10 @@ public sealed class DesktopTests(NativeBuild native) : IDisposable, IClassFixtur
             // The table: the face of a dealt hand card (white) where the menu had felt.
             var table = Shot(window);
             Assert.True(IsWhite(table.Pixel(600, 560)), $"hand card area is {table.Pixel(600, 560)}");
+            // The felt's rounded panel on the table's ground, corners included.
+            (int, int, int) ground = (24, 98, 62), felt = (32, 116, 74);
+            foreach (var (x, y, want) in new[] { (40, 360, ground), (150, 360, felt), (76, 96, ground), (85, 105, felt), (1240, 650, ground) })
+                Assert.True(Near(table.Pixel(x, y), want), $"table at {x},{y} is {table.Pixel(x, y)}, not {want}");
             Assert.False(game.HasExited);
         }
         finally
@@ -160,5 +164,7 @@ public sealed class DesktopTests(NativeBuild native) : IDisposable, IClassFixtur
 
     private static bool IsGreen((int r, int g, int b) p) => p.g > p.r + 20 && p.g > p.b + 10;
     private static bool IsGold((int r, int g, int b) p) => p.r > 180 && p.g > 130 && p.b < 120;
+    private static bool Near((int r, int g, int b) p, (int r, int g, int b) q) =>
+        Math.Abs(p.r - q.r) <= 3 && Math.Abs(p.g - q.g) <= 3 && Math.Abs(p.b - q.b) <= 3;
     private static bool IsWhite((int r, int g, int b) p) => p.r > 220 && p.g > 220 && p.b > 220;
 }
