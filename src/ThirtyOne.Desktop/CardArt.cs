@@ -53,7 +53,13 @@ internal sealed class CardArt : IDisposable
     private Shader _ink;
     private bool _inkLoaded;
     private int _inkEdgeLoc = -1, _inkThresholdLoc = -1;
-    private readonly Texture2D[] _textures = new Texture2D[SpriteCount];
+    // Every sprite in one texture, so the cards on the table go out in one draw call.
+    private Texture2D _atlas;
+    private readonly Rectangle[] _sources = new Rectangle[SpriteCount];
+    // Empty texels around each sprite, so filtering never pulls in a neighbour.
+    private const int Gutter = 2;
+    private const int Columns = 8;
+    private int _cellW, _cellH;
     private readonly Stack<float> _pxStack = new();
 
     // Pixels per local unit under the current transform; picks circle segment counts.
@@ -65,7 +71,7 @@ internal sealed class CardArt : IDisposable
         _font = font;
     }
 
-    public void Render(int cardWidthPx, int cardHeightPx)
+    public unsafe void Render(int cardWidthPx, int cardHeightPx)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(cardWidthPx, 8);
         ArgumentOutOfRangeException.ThrowIfLessThan(cardHeightPx, 8);
@@ -77,6 +83,22 @@ internal sealed class CardArt : IDisposable
         // through the mipmap chain, which a power-of-two factor hits exactly.
         int ss = cardHeightPx * 4 <= 2600 ? 4 : 2;
         int iconPx = Math.Max(8, (int)MathF.Round(cardWidthPx * 0.6f));
+        // A grid of card-sized cells: the 37 cards, then the icons.
+        _cellW = cardWidthPx + 2 * Gutter;
+        _cellH = cardHeightPx + 2 * Gutter;
+        int width = Columns * _cellW, height = (Back + 1 + 3 + Columns - 1) / Columns * _cellH;
+        _atlas = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        // Drawn at this size or half of it: bilinear alone is enough, and mipmaps would cost
+        // a third more memory and a second texture fetch for every card pixel.
+        Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_atlas, TextureWrap.Clamp);
 
         Bake(cardWidthPx, cardHeightPx, ss, W, EdgeGrey, sprite => sprite == Back ? DrawBack : () => DrawFace(sprite),
             [.. Enumerable.Range(0, 36), Back]);
@@ -88,14 +110,15 @@ internal sealed class CardArt : IDisposable
         }, [SoundOn, SoundOff, Coin]);
     }
 
-    public Texture2D Get(int sprite)
+    /// The atlas and where the sprite lies in it.
+    public Texture2D Get(int sprite, out Rectangle source)
     {
         if (sprite < 0 || sprite >= SpriteCount || (sprite > Back && sprite < SoundOn))
             throw new ArgumentOutOfRangeException(nameof(sprite), sprite, "No such sprite.");
-        Texture2D tex = _textures[sprite];
-        if (tex.Id == 0)
+        if (_atlas.Id == 0)
             throw new InvalidOperationException("Card art has not been rendered yet.");
-        return tex;
+        source = _sources[sprite];
+        return _atlas;
     }
 
     public void Dispose()
@@ -126,15 +149,12 @@ internal sealed class CardArt : IDisposable
 
     private void Unload()
     {
-        for (int i = 0; i < SpriteCount; i++)
-        {
-            if (_textures[i].Id != 0)
-                Raylib.UnloadTexture(_textures[i]);
-            _textures[i] = default;
-        }
+        if (_atlas.Id != 0)
+            Raylib.UnloadTexture(_atlas);
+        _atlas = default;
     }
 
-    private void Bake(int outW, int outH, int ss, float units, Color edge, Func<int, Action> painter, int[] sprites)
+    private unsafe void Bake(int outW, int outH, int ss, float units, Color edge, Func<int, Action> painter, int[] sprites)
     {
         RenderTexture2D big = Raylib.LoadRenderTexture(outW * ss, outH * ss);
         RenderTexture2D small = Raylib.LoadRenderTexture(outW, outH);
@@ -176,13 +196,13 @@ internal sealed class CardArt : IDisposable
 
             Image img = Raylib.LoadImageFromTexture(small.Texture);
             Unpremultiply(img, edge);
-            Texture2D tex = Raylib.LoadTextureFromImage(img);
+            // The gutter takes the edge colour too, fully transparent.
+            Raylib.ImageResizeCanvas(ref img, outW + 2 * Gutter, outH + 2 * Gutter, Gutter, Gutter, edge with { A = 0 });
+            int cell = sprite >= SoundOn ? Back + 1 + sprite - SoundOn : sprite;
+            var place = new Rectangle(cell % Columns * _cellW, cell / Columns * _cellH, img.Width, img.Height);
+            Raylib.UpdateTextureRec(_atlas, place, img.Data);
             Raylib.UnloadImage(img);
-            // Drawn at this size or half of it: bilinear alone is enough, and mipmaps would cost
-            // a third more memory and a second texture fetch for every card pixel.
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            _textures[sprite] = tex;
+            _sources[sprite] = new Rectangle(place.X + Gutter, place.Y + Gutter, outW, outH);
         }
         Raylib.UnloadRenderTexture(small);
         Raylib.UnloadRenderTexture(big);

@@ -10,6 +10,9 @@ internal sealed class CardTextures(CardArt art, ILog log) : IDisposable
     private const float CardWidth = 200, CardHeight = 290;
     private const float Tolerance = 0.1f;
     private const double SettleSeconds = 0.3;
+    // Past an 8K window the art is scaled up rather than drawn larger: the atlas must stay
+    // within the texture sizes graphics cards take.
+    private const float MaxScale = 4;
 
     private bool _firstFrameShown;
     private float _renderedScale;
@@ -22,6 +25,7 @@ internal sealed class CardTextures(CardArt art, ILog log) : IDisposable
     /// Call once a frame, outside drawing; pixelScale = window pixels per canvas unit.
     public void Update(float pixelScale, bool resized, double now)
     {
+        pixelScale = Math.Min(pixelScale, MaxScale);
         _wantedScale = pixelScale;
         if (resized) _resizedAt = now;
         // The first frame (the menu) goes out before the art is drawn, so the window shows at once.
@@ -38,10 +42,11 @@ internal sealed class CardTextures(CardArt art, ILog log) : IDisposable
         _renderedScale = pixelScale;
     }
 
-    public bool TryGet(int sprite, out Texture2D texture)
+    public bool TryGet(int sprite, out Texture2D texture, out Rectangle source)
     {
         bool known = sprite is (>= 0 and <= CardArt.Back) or (>= CardArt.SoundOn and <= CardArt.Coin);
-        texture = known && _renderedScale > 0 ? art.Get(sprite) : default;
+        source = default;
+        texture = known && _renderedScale > 0 ? art.Get(sprite, out source) : default;
         return texture.Id != 0;
     }
 

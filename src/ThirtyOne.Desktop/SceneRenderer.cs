@@ -128,8 +128,8 @@ internal sealed class SceneRenderer(TextRenderer text, CardTextures cards)
         if (glow) DrawGlowBehind(rect, corner);
         if (card)
         {
-            if (cards.TryGet(image.Sprite, out var texture))
-                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0, ToRaylib(image.Color));
+            if (cards.TryGet(image.Sprite, out var texture, out var source))
+                Raylib.DrawTexturePro(texture, source, rect, Vector2.Zero, 0, ToRaylib(image.Color));
         }
         else if (image == _cover)
         {
