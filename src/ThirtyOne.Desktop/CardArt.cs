@@ -156,7 +156,7 @@ internal sealed class CardArt : IDisposable
 
     private unsafe void Bake(int outW, int outH, int ss, float units, Color edge, Func<int, Action> painter, int[] sprites)
     {
-        RenderTexture2D big = Raylib.LoadRenderTexture(outW * ss, outH * ss);
+        RenderTexture2D big = ColourTarget(outW * ss, outH * ss);
         RenderTexture2D small = Raylib.LoadRenderTexture(outW, outH);
         var transparent = new Color(0, 0, 0, 0);
         foreach (int sprite in sprites)
@@ -206,6 +206,30 @@ internal sealed class CardArt : IDisposable
         }
         Raylib.UnloadRenderTexture(small);
         Raylib.UnloadRenderTexture(big);
+    }
+
+    /// A render target without the depth buffer raylib's own gives: flat 2D art needs none,
+    /// and at four times a card's size it would cost as much memory as the picture.
+    private static unsafe RenderTexture2D ColourTarget(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        var texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(fbo, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        return Rlgl.FramebufferComplete(fbo) ? new RenderTexture2D { Id = fbo, Texture = texture } : Fallback(fbo, texture, width, height);
+    }
+
+    private static RenderTexture2D Fallback(uint fbo, Texture2D texture, int width, int height)
+    {
+        Rlgl.UnloadFramebuffer(fbo);
+        Rlgl.UnloadTexture(texture.Id);
+        return Raylib.LoadRenderTexture(width, height);
     }
 
     // Back to straight alpha for ordinary blending. Empty texels take the edge colour so bilinear
