@@ -110,6 +110,9 @@ internal sealed class CardArt : IDisposable
         }, [SoundOn, SoundOff, Coin]);
     }
 
+    /// False until the art has been drawn, and when the driver refused its texture.
+    public bool Ready => _atlas.Id != 0;
+
     /// The atlas and where the sprite lies in it.
     public Texture2D Get(int sprite, out Rectangle source)
     {

@@ -38,7 +38,8 @@ internal sealed class CardTextures(CardArt art, ILog log) : IDisposable
         int w = Math.Max(8, (int)MathF.Round(CardWidth * pixelScale));
         int h = Math.Max(8, (int)MathF.Round(CardHeight * pixelScale));
         art.Render(w, h);
-        log.Log($"card art drawn at {w}x{h} px");
+        if (art.Ready) log.Log($"card art drawn at {w}x{h} px");
+        else log.Warn($"card art at {w}x{h} px did not fit in a texture; cards stay blank");
         _renderedScale = pixelScale;
     }
 
@@ -46,7 +47,7 @@ internal sealed class CardTextures(CardArt art, ILog log) : IDisposable
     {
         bool known = sprite is (>= 0 and <= CardArt.Back) or (>= CardArt.SoundOn and <= CardArt.Coin);
         source = default;
-        texture = known && _renderedScale > 0 ? art.Get(sprite, out source) : default;
+        texture = known && art.Ready ? art.Get(sprite, out source) : default;
         return texture.Id != 0;
     }
 
