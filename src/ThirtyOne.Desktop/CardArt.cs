@@ -58,8 +58,10 @@ internal sealed class CardArt : IDisposable
     private readonly Rectangle[] _sources = new Rectangle[SpriteCount];
     // Empty texels around each sprite, so filtering never pulls in a neighbour.
     private const int Gutter = 2;
+    // A grid of card-sized cells: the 37 cards, then the icons.
     private const int Columns = 8;
-    private int _cellW, _cellH;
+    private const int Cells = Back + 1 + Coin - SoundOn + 1;
+    private const int Rows = (Cells + Columns - 1) / Columns;
     private readonly Stack<float> _pxStack = new();
 
     // Pixels per local unit under the current transform; picks circle segment counts.
@@ -71,7 +73,7 @@ internal sealed class CardArt : IDisposable
         _font = font;
     }
 
-    public unsafe void Render(int cardWidthPx, int cardHeightPx)
+    public void Render(int cardWidthPx, int cardHeightPx)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(cardWidthPx, 8);
         ArgumentOutOfRangeException.ThrowIfLessThan(cardHeightPx, 8);
@@ -83,18 +85,7 @@ internal sealed class CardArt : IDisposable
         // through the mipmap chain, which a power-of-two factor hits exactly.
         int ss = cardHeightPx * 4 <= 2600 ? 4 : 2;
         int iconPx = Math.Max(8, (int)MathF.Round(cardWidthPx * 0.6f));
-        // A grid of card-sized cells: the 37 cards, then the icons.
-        _cellW = cardWidthPx + 2 * Gutter;
-        _cellH = cardHeightPx + 2 * Gutter;
-        int width = Columns * _cellW, height = (Back + 1 + 3 + Columns - 1) / Columns * _cellH;
-        _atlas = new Texture2D
-        {
-            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = width,
-            Height = height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
+        _atlas = BlankTexture(Columns * (cardWidthPx + 2 * Gutter), Rows * (cardHeightPx + 2 * Gutter));
         // Drawn at this size or half of it: bilinear alone is enough, and mipmaps would cost
         // a third more memory and a second texture fetch for every card pixel.
         Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
@@ -202,7 +193,8 @@ internal sealed class CardArt : IDisposable
             // The gutter takes the edge colour too, fully transparent.
             Raylib.ImageResizeCanvas(ref img, outW + 2 * Gutter, outH + 2 * Gutter, Gutter, Gutter, edge with { A = 0 });
             int cell = sprite >= SoundOn ? Back + 1 + sprite - SoundOn : sprite;
-            var place = new Rectangle(cell % Columns * _cellW, cell / Columns * _cellH, img.Width, img.Height);
+            int cellW = _atlas.Width / Columns, cellH = _atlas.Height / Rows;
+            var place = new Rectangle(cell % Columns * cellW, cell / Columns * cellH, img.Width, img.Height);
             Raylib.UpdateTextureRec(_atlas, place, img.Data);
             Raylib.UnloadImage(img);
             _sources[sprite] = new Rectangle(place.X + Gutter, place.Y + Gutter, outW, outH);
@@ -213,20 +205,23 @@ internal sealed class CardArt : IDisposable
 
     /// A render target without the depth buffer raylib's own gives: flat 2D art needs none,
     /// and at four times a card's size it would cost as much memory as the picture.
-    private static unsafe RenderTexture2D ColourTarget(int width, int height)
+    private static RenderTexture2D ColourTarget(int width, int height)
     {
         uint fbo = Rlgl.LoadFramebuffer();
-        var texture = new Texture2D
-        {
-            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = width,
-            Height = height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
+        var texture = BlankTexture(width, height);
         Rlgl.FramebufferAttach(fbo, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         return Rlgl.FramebufferComplete(fbo) ? new RenderTexture2D { Id = fbo, Texture = texture } : Fallback(fbo, texture, width, height);
     }
+
+    /// An RGBA texture of the size with nothing drawn in it yet; id 0 when the driver refuses it.
+    private static unsafe Texture2D BlankTexture(int width, int height) => new()
+    {
+        Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+        Width = width,
+        Height = height,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
 
     private static RenderTexture2D Fallback(uint fbo, Texture2D texture, int width, int height)
     {

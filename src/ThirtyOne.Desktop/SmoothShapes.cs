@@ -66,15 +66,7 @@ internal static class SmoothShapes
         if (n > 0)
         {
             Span<Vector2> square = [new(l, t), new(rt, t), new(rt, b), new(l, b)];
-            for (int c = 0; c < 4; c++)
-            {
-                int first = c * (n + 1), last = first + n;
-                for (int k = first; k < last; k += 2)
-                {
-                    if (k + 2 <= last) Quad(square[c], Point(k + 2, Half), Point(k + 1, Half), Point(k, Half), color);
-                    else Triangle(square[c], Point(k + 1, Half), Point(k, Half), color);
-                }
-            }
+            for (int c = 0; c < 4; c++) Fan(square[c], c * (n + 1), c * (n + 1) + n, Half, reverse: true, color);
         }
         Band(-Half, Half, clear, color);
         End();
@@ -118,14 +110,22 @@ internal static class SmoothShapes
         for (int c = 0; c < 4; c++)
         {
             int first = c * per, last = first + n, next = (first + per) % _count;
-            for (int k = first; k < last; k += 2)
-            {
-                if (k + 2 <= last) Quad(Centre[k], Point(k, -Half), Point(k + 1, -Half), Point(k + 2, -Half), color);
-                else Triangle(Centre[k], Point(k, -Half), Point(k + 1, -Half), color);
-            }
+            Fan(Centre[first], first, last, -Half, reverse: false, color);
             Quad(Centre[last], Point(last, -Half), Point(next, -Half), Centre[next], color);
         }
         Quad(Centre[0], Centre[per], Centre[2 * per], Centre[3 * per], color);
+    }
+
+    /// Triangles from apex to the outline points first..last moved by offset, two to a quad;
+    /// reverse when the apex lies outside the arc.
+    private static void Fan(Vector2 apex, int first, int last, float offset, bool reverse, RColor color)
+    {
+        for (int k = first; k < last; k += 2)
+        {
+            Vector2 p0 = Point(k, offset), p1 = Point(k + 1, offset), p2 = Point(Math.Min(k + 2, last), offset);
+            if (reverse) Quad(apex, p2, p1, p0, color);
+            else Quad(apex, p0, p1, p2, color);
+        }
     }
 
     /// The corner points, clockwise on screen from the top-left corner's left end; the points per corner less one.
@@ -207,10 +207,7 @@ internal static class SmoothShapes
         Rlgl.SetTexture(0);
     }
 
-    /// Corners clockwise on screen; raylib keeps the faces that turn the other way.
-    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, RColor color) => Quad(a, b, c, c, color);
-
-    /// Corners clockwise on screen; a convex quad.
+    /// Corners clockwise on screen; a convex quad (a triangle when the last two are one point).
     private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor color)
     {
         // Raylib splits a quad 0-1-2, 0-2-3 and keeps counter-clockwise faces.
