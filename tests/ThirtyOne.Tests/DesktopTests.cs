@@ -106,6 +106,7 @@ public sealed class DesktopTests(NativeBuild native) : IDisposable, IClassFixtur
 
     /// Needs a display (CI runs the tests under Xvfb) and xdotool with ImageMagick's import.
     [Theory]
+    [Trait("Category", "Window")]
     [InlineData(false)]
     [InlineData(true)]
     public void It_opens_its_window_on_the_menu_and_play_brings_the_table(bool nativeBuild)

@@ -4,6 +4,7 @@ using ThirtyOne.SceneSetup;
 
 namespace ThirtyOne.Tests;
 
+[Trait("Category", "Slow")]
 public class KillTests
 {
     /// A writer killed at random moments mid-save leaves the old file or the new one, whole.

@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 
 namespace ThirtyOne.Tests;
 
+[Trait("Category", "Slow")]
 public class MonkeyTests(ITestOutputHelper output)
 {
     /// Random input on every screen from random preferences; a failure names the seed that
