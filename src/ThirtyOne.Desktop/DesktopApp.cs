@@ -107,6 +107,7 @@ internal sealed class DesktopApp : IDisposable
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's menu key
+            WindowIcon.Apply(log);
             Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
             FitMonitor();
             if (placement.Fullscreen) Raylib.ToggleBorderlessWindowed();

@@ -6,7 +6,7 @@ namespace ThirtyOne.Desktop;
 /// Offline: adverts fail to load. SignedOut: the game-service sign-in fails.
 public sealed record DesktopOptions(int? Seed, string PrefsPath, string LogPath, bool Offline, bool SignedOut, bool Help)
 {
-    public const string Usage = "usage: thirty-one [--seed N] [--prefs PATH] [--offline] [--signed-out] [--help]";
+    public const string Usage = "usage: thirty-one [--seed N] [--prefs PATH] [--offline] [--signed-out] [--help] [--version]";
 
     /// The options, or null when an option is unknown or its value is missing or bad.
     public static DesktopOptions? Parse(IReadOnlyList<string> args, Func<string, string?> getenv)
@@ -15,7 +15,7 @@ public sealed record DesktopOptions(int? Seed, string PrefsPath, string LogPath,
         string? prefs = NonEmpty(getenv("THIRTYONE_PREFS"));
         bool offline = getenv("THIRTYONE_OFFLINE") == "1";
         bool signedOut = getenv("THIRTYONE_SIGNED_OUT") == "1";
-        bool help = false;
+        bool help = false, version = false;
         for (int i = 0; i < args.Count; i++)
         {
             var (name, inlineValue) = Split(args[i]);
@@ -33,13 +33,17 @@ public sealed record DesktopOptions(int? Seed, string PrefsPath, string LogPath,
                 case "--offline" when inlineValue == null: offline = true; break;
                 case "--signed-out" when inlineValue == null: signedOut = true; break;
                 case "--help" or "-h" when inlineValue == null: help = true; break;
+                case "--version" when inlineValue == null: version = true; break;
                 default: return null;
             }
         }
         prefs ??= Path.Combine(XdgDir(getenv, "XDG_CONFIG_HOME", ".config"), "thirty-one", "preferences.json");
         var logPath = Path.Combine(XdgDir(getenv, "XDG_STATE_HOME", Path.Combine(".local", "state")), "thirty-one", "thirty-one.log");
-        return new DesktopOptions(seed, prefs, logPath, offline, signedOut, help);
+        return new DesktopOptions(seed, prefs, logPath, offline, signedOut, help) { Version = version };
     }
+
+    /// Print the version and exit.
+    public bool Version { get; init; }
 
     public string HelpText() => string.Join(Environment.NewLine,
         Usage,
@@ -48,6 +52,7 @@ public sealed record DesktopOptions(int? Seed, string PrefsPath, string LogPath,
         "  --offline     adverts fail to load, as without a network (or THIRTYONE_OFFLINE=1)",
         "  --signed-out  game-service sign-in fails (or THIRTYONE_SIGNED_OUT=1)",
         "  --help        this text",
+        "  --version     the version number",
         "Keys: Space or Enter pass, S swap, Escape menu, F11 fullscreen.",
         "Log file: " + LogPath,
         "");

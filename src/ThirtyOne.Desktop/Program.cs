@@ -7,6 +7,11 @@ if (options == null)
     Console.Error.WriteLine(DesktopOptions.Usage);
     return 2;
 }
+if (options.Version)
+{
+    Console.Out.WriteLine("thirty-one " + ThirtyOne.Engine.GameVersion.Text);
+    return 0;
+}
 if (options.Help)
 {
     Console.Out.Write(options.HelpText());

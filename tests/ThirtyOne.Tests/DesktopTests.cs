@@ -104,6 +104,21 @@ public sealed class DesktopTests(NativeBuild native) : IDisposable, IClassFixtur
         Assert.StartsWith("usage: thirty-one", err.Trim());
     }
 
+    [Fact]
+    public void The_version_option_prints_the_build_version_and_the_settings_screen_shows_it()
+    {
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(Root(), "Directory.Build.props"));
+        string version = props.Descendants("VersionPrefix").Single().Value;
+        using var game = Start(display: null, "--version");
+        string output = game.StandardOutput.ReadToEnd();
+        Assert.True(game.WaitForExit(30_000));
+        Assert.Equal(0, game.ExitCode);
+        Assert.Equal("thirty-one " + version, output.Trim());
+        var scene = new TestGame();
+        scene.Click(scene.Game.SettingsButton);
+        Assert.Equal("v" + version, scene.Game.VersionText.text);
+    }
+
     /// Needs a display (CI runs the tests under Xvfb) and xdotool with ImageMagick's import.
     [Theory]
     [Trait("Category", "Window")]

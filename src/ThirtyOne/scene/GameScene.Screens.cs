@@ -25,6 +25,7 @@ public sealed partial class GameScene
     public Button[] LanguageButtons { get; private set; } = null!;
     public Button[] CountButtons { get; private set; } = null!;
     public Button SettingsBackButton { get; private set; } = null!;
+    public Text VersionText { get; private set; } = null!;
     public Text RulesText { get; private set; } = null!;
     public GameObject TableBackground { get; private set; } = null!;
 
@@ -171,6 +172,9 @@ public sealed partial class GameScene
         RulesText.Wrap = true;
         RulesText.Clip = true;
         RulesText.RaycastTarget = true;
+        // The build's version, small in the bottom corner, for bug reports.
+        VersionText = W.Label("Version", SettingsPanel, new Vector2(850, -522), new Vector2(200, 32), 24, new Color(250, 244, 228, 150), TextAlign.Right);
+        VersionText.text = "v" + GameVersion.Text;
 
         Settings = SettingsPanel.AddComponent<Settings>();
         Settings._soundOn = Sprites.SoundOn;
