@@ -67,7 +67,9 @@ public sealed class Monkey
         {
             // A button that is on screen, pressed where a player would press it.
             var button = _buttons[_random.Next(_buttons.Count)];
-            if (button.gameObject.ActiveInHierarchy)
+            // One pointer: a press held elsewhere is released first.
+            if (_held) Point(input.mousePosition.X, input.mousePosition.Y, pressed: false);
+            else if (button.gameObject.ActiveInHierarchy)
             {
                 var p = button.gameObject.Position;
                 Point(p.X, p.Y, pressed: true);
@@ -78,7 +80,8 @@ public sealed class Monkey
         else if (roll < 55) Point(_random.Next(0, GameScene.CanvasWidth), _random.Next(0, GameScene.CanvasHeight), !_held);
         else if (roll < 65 && _held) input.SetMouse(new(_random.Next(0, GameScene.CanvasWidth), _random.Next(0, GameScene.CanvasHeight)), false, true, false);
         else if (roll < 70) _game.OnKey((GameKey)_random.Next(3));
-        else if (roll < 75) CardEvent();
+        else if (roll < 73) CardEvent();
+        else if (roll < 75) DragWithKey(dt);
         else if (_held) input.SetMouse(input.mousePosition, false, true, false);
         _game.Scene.Tick(dt);
     }
@@ -92,6 +95,17 @@ public sealed class Monkey
         if (cards.Count == 0) return;
         var card = cards[_random.Next(cards.Count)];
         Point(card.Position.X, card.Position.Y, !_held);
+    }
+
+    /// A card pressed and dragged off, then a key while it is still held.
+    private void DragWithKey(float dt)
+    {
+        if (_held) return;
+        CardEvent();
+        _game.Scene.Tick(dt);
+        _game.Scene.Input.SetMouse(new(_random.Next(0, GameScene.CanvasWidth), _random.Next(0, GameScene.CanvasHeight)), false, true, false);
+        _game.Scene.Tick(dt);
+        _game.OnKey((GameKey)_random.Next(3));
     }
 
     private void Point(float x, float y, bool pressed)

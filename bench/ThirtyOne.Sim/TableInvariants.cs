@@ -31,6 +31,7 @@ public static class TableInvariants
                 if (prefab._name != id) return $"{name} keys card {prefab._name} as {id}";
                 if (prefab._playerId != owner) return $"card {id} in {name} says it lies in {prefab._playerId}";
                 if (!ParentFits(game, owner, name, card)) return $"card {id} in {name} lies under {card.Parent?.Name}";
+                if (OutOfRow(game, card)) return $"card {id} in {name} lies out of its row with no drag in progress";
             }
         }
         foreach (var (name, map) in new[] { ("hand selection", game.Handler._selectedCard), ("flop selection", game.Handler._selectedFlop) })
@@ -47,6 +48,10 @@ public static class TableInvariants
             return "the input lock is set at the player's turn with nothing moving";
         return null;
     }
+
+    /// A player's card leaves its row only under the pointer or on the flights that bring it back.
+    public static bool OutOfRow(GameScene game, GameObject card) =>
+        card.Parent == game.Handler._parentCanvas && !game.Scene.Input.PointerHeld && !game.Scene.Sequences.Runs(game.Handler.gameObject);
 
     private static bool CardsMoving(GameScene game)
     {

@@ -66,6 +66,7 @@ internal static class TableInvariants
                 // The refill puts each returning card into the deck before it empties the discard pile.
                 bool returning = owner == Owner.oldDeck && prefab._playerId == Owner.deck && game.MoveCard._deck.ContainsKey(id);
                 if (prefab._playerId != owner && !returning) faults.Add($"card {id} lies in {name} but says {prefab._playerId}");
+                if (Sim.TableInvariants.OutOfRow(game, card)) faults.Add($"card {id} of the {name} lies out of its row with no drag in progress");
                 if (!where.TryGetValue(card, out var names)) where[card] = names = new List<string>(1);
                 names.Add(name);
             }
@@ -449,13 +450,17 @@ public class FlowDealTests
         d.Click(g.PassButton);
         d.RunUntil(() => d.PlayersMove, what: "the player's second turn");
 
-        // A hand card and a flop card stay selected into the showdown (the pass key needs no pointer).
         d.Tap(h._parentOwnCard.GetChild(0));
         d.Tap(h._parentFlop.GetChild(1));
         Assert.Equal(1, h._selectedCard.Count);
         Assert.Equal(1, h._selectedFlop.Count);
         g.OnKey(GameKey.Pass);
         d.RunUntil(() => g.RestartButton.gameObject.ActiveSelf, what: "the restart button");
+        // The pass cleared both selections; a lit hand card left over must still not outlive the restart.
+        Assert.Empty(h._selectedCard);
+        var left = h._parentOwnCard.GetChild(0);
+        h._selectedCard.Add(left.GetComponent<CardPrefab>()!._name, left);
+        left.GetComponent<Image>()!.Material = Material.Highlight;
 
         var oldCards = TableInvariants.CardObjects(t.Scene);
         var oldSeats = g.MoveCard._enemyPosition.ToList();

@@ -688,4 +688,87 @@ public class InputKeyTests
             Assert.True(g.PlayButton.gameObject.ActiveSelf);
         }
     }
+    /// With a card held under the pointer no click can reach pass, Swap or the menu button, so
+    /// their keys do nothing; the release then drops the card home as usual.
+    [Theory]
+    [InlineData(GameKey.Pass)]
+    [InlineData(GameKey.Swap)]
+    [InlineData(GameKey.Menu)]
+    public void A_key_during_a_drag_does_nothing_and_the_release_drops_the_card_home(GameKey key)
+    {
+        var t = new InputTable();
+        t.Run("tap 9; press 0; move empty");
+        t.Mark();
+        t.G.OnKey(key);
+        t.Run("release empty");
+        t.Host.Step(3f);
+        Assert.Equal(0, t.G.Turn.GetTurn());
+        Assert.False(t.G.Turn._missTurn);
+        Assert.Same(t.G.GamePanel, t.G.GameController.FrontPanel);
+        Assert.Equal(0, t.Count("ChangeCard"));
+        Assert.Equal(new[] { 0, 1, 19 }, t.HandRow.Order());
+        Assert.Equal(new[] { 9, 20, 29 }, t.FlopRow.Order());
+        t.AssertNothingSelected();
+        Assert.Null(Sim.TableInvariants.Check(t.G));
+    }
+
+    /// The press on the pass button clears both selections before its click passes; the key
+    /// does the same, in the same order, for the first pass and for the one that opens up.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_pass_by_key_clears_the_selection_as_the_click_does(bool key, bool standing)
+    {
+        var t = new InputTable();
+        if (standing)
+        {
+            t.T.Click(t.G.PassButton);
+            t.T.RunUntil(() => t.G.Turn.GetTurn() == 0 && !t.H._isMoving && t.G.PassButton.gameObject.ActiveSelf);
+        }
+        t.Run("tap 0; tap 9");
+        t.Mark();
+        if (key) t.G.OnKey(GameKey.Pass);
+        else t.T.Click(t.G.PassButton);
+        Assert.Equal(standing, t.G.Turn.ShowdownStarted);
+        t.AssertNothingSelected();
+        Assert.Equal("Click", t.Sounds[0]);
+        Assert.DoesNotContain("UnselectCard", t.Sounds);
+    }
+
+    /// Mid-drag a card lies on the felt; once the pointer is up it must be back in its row (or
+    /// on its way there).
+    [Fact]
+    public void The_table_checks_want_every_card_in_its_row_once_no_drag_is_in_progress()
+    {
+        var t = new InputTable();
+        t.Run("press 0; move empty");
+        Assert.Null(Sim.TableInvariants.Check(t.G));
+        Assert.Empty(TableInvariants.Find(t.G));
+        // A release the table never sees leaves the card out of its row.
+        t.G.Turn.SetTurn(1);
+        t.Run("release empty");
+        Assert.Contains("out of its row", Sim.TableInvariants.Check(t.G));
+        Assert.Contains(TableInvariants.Find(t.G), f => f.Contains("out of its row"));
+    }
+
+    /// A press made while the input is closed, held until it opens and then dragged, must not
+    /// lift the card an earlier press grabbed.
+    [Fact]
+    public void A_drag_from_a_press_the_table_never_saw_lifts_no_card()
+    {
+        var t = new InputTable();
+        t.Tap(9);
+        Assert.Equal(new[] { 9 }, t.SelectedFlop);
+        t.H.SetMoving(true);
+        t.Run("press empty");
+        t.H.SetMoving(false);
+        t.Run("move 20; move empty");
+        Assert.Same(t.H._parentFlop, t.Card(9).Parent);
+        t.Run("release 29");
+        t.Host.Step(1f);
+        Assert.Equal(new[] { 9, 20, 29 }, t.FlopRow.Order());
+        Assert.Null(Sim.TableInvariants.Check(t.G));
+    }
 }

@@ -28,6 +28,9 @@ public sealed class PointerInput
     public bool PointerReleased => touchCount > 0 ? _touch.phase == TouchPhase.Ended : MouseUp;
     public Vector2 PointerPosition => touchCount > 0 ? _touch.position : mousePosition;
 
+    /// Between a press and its release (a drag in progress, or a press still held in place).
+    public bool PointerHeld { get; private set; }
+
     public void SetMouse(Vector2 position, bool pressed, bool held, bool released)
     {
         mousePosition = position;
@@ -42,6 +45,12 @@ public sealed class PointerInput
         if (touch.phase == TouchPhase.Began) mousePosition = touch.position;
         _touch = touch;
         touchCount = 1;
+    }
+
+    internal void BeginFrame()
+    {
+        if (PointerPressed) PointerHeld = true;
+        else if (PointerReleased || (touchCount > 0 && _touch.phase == TouchPhase.Canceled)) PointerHeld = false;
     }
 
     internal void EndFrame()

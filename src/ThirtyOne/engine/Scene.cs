@@ -148,6 +148,7 @@ public sealed class Scene
 
     private void RunFrame()
     {
+        Input.BeginFrame();
         Buttons.Process(this);
         _frameList.Clear();
         _frameList.AddRange(_live);

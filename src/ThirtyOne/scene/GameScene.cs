@@ -9,8 +9,6 @@ using ThirtyOne.Ui;
 
 namespace ThirtyOne.SceneSetup;
 
-public enum GameKey { Pass, Swap, Menu }
-
 /// Settings of a run that are not preferences.
 public sealed record GameOptions(bool AdsOffline = false, bool SignInFails = false, string? LeaderboardPath = null);
 
@@ -118,24 +116,5 @@ public sealed partial class GameScene
         AudioControl._audioCoin = Scene.CreateObject("Coin", audio).AddComponent<AudioSource>();
         AudioControl._audioDrain = Scene.CreateObject("Drain", audio).AddComponent<AudioSource>();
         AudioControl.SetClips();
-    }
-
-    /// A key a desktop player pressed; it acts only where the matching button would.
-    public void OnKey(GameKey key)
-    {
-        switch (key)
-        {
-            case GameKey.Pass: PressIfReachable(PassButton); break;
-            case GameKey.Swap: PressIfReachable(SwapButton); break;
-            case GameKey.Menu: PressIfReachable(TableMenuButton); break;
-        }
-    }
-
-    /// Clicks a button only when a pointer click on its centre would reach it.
-    private void PressIfReachable(Button button)
-    {
-        var p = button.gameObject.Position;
-        var hit = Scene.Raycaster.Topmost(new Vector2(p.X, p.Y));
-        if (button.gameObject.ActiveInHierarchy && ButtonDispatcher.FindButton(hit) == button) button.OnClick?.Invoke();
     }
 }

@@ -19,8 +19,13 @@ public sealed partial class Handler
 
     public override void Update()
     {
-        if (!InputOpen) return;
         var input = Scene.Input;
+        if (!InputOpen)
+        {
+            // A drag belongs to the press that began it: one the table never saw lifts no card.
+            if (input.PointerPressed) _selectedCardPrefab = NoCard;
+            return;
+        }
         if (input.touchCount > 0)
         {
             var touch = input.GetTouch(0);
