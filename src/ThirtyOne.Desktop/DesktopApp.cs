@@ -7,8 +7,6 @@ namespace ThirtyOne.Desktop;
 /// The window and its frame loop: input in, one scene frame, drawing, then sleep while idle.
 internal sealed class DesktopApp : IDisposable
 {
-    public const string NoDisplay = "no display found (set DISPLAY to run the game)";
-
     private const float FrameSeconds = 1f / 60;
     // Longer frames (a stall, a dragged or resized window) are cut short so flights never jump.
     private const float MaxFrameSeconds = 1f / 20;
@@ -42,14 +40,17 @@ internal sealed class DesktopApp : IDisposable
         public required GameScene Game { get; init; }
         public bool QuitRequested;
 
-        public static Startup Make(DesktopOptions options, ILog log)
+        public static Startup Make(DesktopOptions options, SaveStatus saving, ILog log)
         {
             var font = GameFont.Prepare();
             var audio = new AudioOutput(log);
             Startup? made = null;
+            var files = options.Files;
             var services = new EngineServices
             {
-                Prefs = new FilePreferences(options.PrefsPath, GameScene.PreferenceSchema, log),
+                Prefs = files == null ? new MemoryPreferences()
+                    : new FilePreferences(Store(files, files.Preferences, "preferences", saving, log), GameScene.PreferenceSchema),
+                Saving = saving,
                 Audio = new AudioSystem(audio),
                 Random = new GameRandom(options.Seed),
                 Log = log,
@@ -57,13 +58,40 @@ internal sealed class DesktopApp : IDisposable
                 Language = LocaleLanguage.FromEnvironment(Environment.GetEnvironmentVariable),
                 Quit = () => made!.QuitRequested = true,
             };
-            var leaderboard = Path.Combine(Path.GetDirectoryName(options.PrefsPath) ?? ".", "leaderboard.json");
-            var game = GameScene.Build(services, new GameOptions(options.Offline, options.SignedOut, leaderboard));
+            var game = GameScene.Build(services, new GameOptions(options.Offline, options.SignedOut,
+                files?.Leaderboard, files?.OldPathOf(files.Leaderboard)));
             return made = new Startup { Font = font, Audio = audio, Game = game };
         }
     }
 
     private readonly Startup _startup;
+
+    private static JsonStore Store(GameFiles files, string path, string what, SaveStatus saving, ILog log) =>
+        new(path, log, what, saving, files.OldPathOf(path));
+
+    /// One game per set of files: a second window plays on without saving and says so.
+    private static InstanceLock? TakeLock(DesktopOptions options, SaveStatus saving, ILog log)
+    {
+        if (options.Files == null)
+        {
+            saving.TurnOff(options.NoFiles ?? "no folder for the game's files");
+            return null;
+        }
+        try
+        {
+            var held = InstanceLock.TryTake(options.Files.Lock, out var owner);
+            if (held != null) return held;
+            var reason = $"another window of the game{(owner is { } pid ? $" (process {pid})" : "")} is using {Path.GetDirectoryName(options.Files.Lock)}; this one plays without saving";
+            log.Warn(reason);
+            saving.TurnOff(reason, anotherWindow: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // No lock where nothing can be written anyway: the files' own warnings say so.
+            log.Log($"no instance lock ({e.Message})");
+        }
+        return null;
+    }
 
     private DesktopApp(Startup startup, ILog log)
     {
@@ -83,17 +111,19 @@ internal sealed class DesktopApp : IDisposable
     /// Opens the window and plays until it is closed; the process exit code.
     public static int Run(DesktopOptions options, ILog log)
     {
-        var probe = DisplayProbe.Open();
+        var probe = DisplayProbe.Open(out var noDisplay);
         if (probe == null)
         {
-            log.Warn(NoDisplay);
+            log.Warn(noDisplay!);
             return 1;
         }
+        var saving = new SaveStatus();
+        using var instance = TakeLock(options, saving, log);
         // The font, the preferences and the whole scene are made while the window opens.
-        var startup = Task.Run(() => Startup.Make(options, log));
+        var startup = Task.Run(() => Startup.Make(options, saving, log));
         // And the code of the first frames is compiled on another worker, so it does not wait for the JIT.
         if (Prewarm.Needed) _ = Task.Run(Prewarm.Run);
-        var placement = WindowPlacement.Load(WindowPlacement.PathBeside(options.PrefsPath), log);
+        var placement = WindowPlacement.Load(options.Files is { } files ? Store(files, files.Window, "window", saving, log) : null);
         // Always run: a minimised window goes on playing (raylib would otherwise stop the loop
         // until it is restored); while minimised nothing is drawn.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
@@ -101,7 +131,7 @@ internal sealed class DesktopApp : IDisposable
         probe.Dispose();
         if (!Raylib.IsWindowReady())
         {
-            log.Warn(NoDisplay);
+            log.Warn($"cannot open a window on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" (details in the log)");
             return 1;
         }
         try
@@ -115,6 +145,8 @@ internal sealed class DesktopApp : IDisposable
             using var app = new DesktopApp(startup.GetAwaiter().GetResult(), log) { _placement = placement };
             app.Loop();
             app.StorePlacement();
+            // A change that could not be written gets one more try.
+            saving.RetryAll();
         }
         finally
         {

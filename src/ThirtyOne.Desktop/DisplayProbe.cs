@@ -12,19 +12,32 @@ internal sealed unsafe class DisplayProbe : IDisposable
 
     private DisplayProbe() { }
 
-    /// An open probe when a display answers, else null.
-    public static DisplayProbe? Open()
+    public const string NoDisplay = "no display found (set DISPLAY to run the game)";
+
+    /// An open probe when a display answers, else null with the reason in one line.
+    public static DisplayProbe? Open(out string? problem)
     {
+        problem = null;
         var probe = new DisplayProbe();
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return probe;
         // Raylib's GLFW speaks X11 only (Wayland through XWayland), so DISPLAY is what counts.
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        if (!NativeLibrary.TryLoad("libX11.so.6", out probe._x11)) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            problem = NoDisplay;
+            return null;
+        }
+        if (!NativeLibrary.TryLoad("libX11.so.6", out probe._x11))
+        {
+            problem = "cannot load libX11.so.6, which the window needs (install the libx11-6 package)";
+            return null;
+        }
         if (NativeLibrary.TryGetExport(probe._x11, "XOpenDisplay", out var open) &&
             NativeLibrary.TryGetExport(probe._x11, "XCloseDisplay", out probe._close))
             probe._display = ((delegate* unmanaged<sbyte*, IntPtr>)open)(null);
         if (probe._display != IntPtr.Zero) return probe;
         probe.Dispose();
+        problem = $"cannot open display \"{display}\" (DISPLAY): no X server answers there or it refuses this user";
         return null;
     }
 

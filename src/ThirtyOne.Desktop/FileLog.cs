@@ -12,8 +12,9 @@ internal sealed class FileLog : ILog, IDisposable
 
     /// Opens a fresh log, keeping the previous run's as ".old" (a crash report survives a restart).
     /// When the file cannot be opened, one warning is printed and lines go nowhere.
-    public static FileLog Open(string path)
+    public static FileLog Open(string? path)
     {
+        if (path == null) return new FileLog(null);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);

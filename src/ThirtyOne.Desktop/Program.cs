@@ -1,9 +1,10 @@
 using ThirtyOne.Desktop;
 
 NativeMemory.KeepSmall();
-var options = DesktopOptions.Parse(args, Environment.GetEnvironmentVariable);
+var options = DesktopOptions.Parse(args, Environment.GetEnvironmentVariable, DesktopOptions.AccountHome, out var error);
 if (options == null)
 {
+    Console.Error.WriteLine("thirty-one: " + error);
     Console.Error.WriteLine(DesktopOptions.Usage);
     return 2;
 }
@@ -17,9 +18,10 @@ if (options.Help)
     Console.Out.Write(options.HelpText());
     return 0;
 }
-using var log = FileLog.Open(options.LogPath);
+using var log = FileLog.Open(options.Files?.Log);
 RaylibTrace.RouteTo(log);
-log.Log($"thirty-one starting; seed {options.Seed?.ToString() ?? "none"}, preferences {options.PrefsPath}");
+if (options.NoFiles != null) log.Warn(options.NoFiles + "; playing without saving");
+log.Log($"thirty-one starting; seed {options.Seed?.ToString() ?? "none"}, preferences {options.Files?.Preferences ?? "none"}");
 try
 {
     return DesktopApp.Run(options, log);
@@ -28,6 +30,6 @@ catch (Exception e)
 {
     // Every change was saved when it was made, so nothing is lost; the details go to the log.
     log.Log("fatal: " + e);
-    log.Warn($"internal error: {e.Message} (details in {options.LogPath})");
+    log.Warn($"internal error: {e.Message} (details in {options.Files?.Log ?? "no log"})");
     return 70;
 }

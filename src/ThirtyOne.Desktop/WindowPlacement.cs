@@ -3,7 +3,7 @@ using ThirtyOne.Engine;
 
 namespace ThirtyOne.Desktop;
 
-/// The window's size and fullscreen switch between runs, in window.json beside the preferences.
+/// The window's size and fullscreen switch between runs, in window.json (GameFiles.Window).
 /// Written atomically whenever they settle on new values; a damaged file is kept aside with one
 /// warning and the window opens at the defaults.
 internal sealed class WindowPlacement
@@ -12,31 +12,26 @@ internal sealed class WindowPlacement
     public const int MinWidth = 480, MinHeight = 270;
     private const int MaxSide = 16384;
 
-    private readonly JsonStore _store;
+    private readonly JsonStore? _store;
     private (int width, int height, bool fullscreen) _saved;
 
-    private WindowPlacement(JsonStore store) => _store = store;
+    private WindowPlacement(JsonStore? store) => _store = store;
 
     /// The windowed size (kept while fullscreen, so leaving fullscreen goes back to it).
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     public bool Fullscreen { get; private set; }
 
-    public string Path => _store.Path;
-
-    public static string PathBeside(string prefsPath) =>
-        System.IO.Path.Combine(System.IO.Path.GetDirectoryName(prefsPath) ?? ".", "window.json");
-
-    public static WindowPlacement Load(string path, ILog log)
+    /// store: null when the run keeps no files.
+    public static WindowPlacement Load(JsonStore? store)
     {
-        var placement = new WindowPlacement(new JsonStore(path, log, "window"));
-        var doc = placement._store.Load();
-        if (doc is { } root)
+        var placement = new WindowPlacement(store);
+        if (store?.Load() is { } root)
         {
             if (Read(root) is { } stored)
                 (placement.Width, placement.Height, placement.Fullscreen) = stored;
             else
-                placement._store.SetAside("it does not hold a window size");
+                store.SetAside("it does not hold a window size");
         }
         placement._saved = (placement.Width, placement.Height, placement.Fullscreen);
         return placement;
@@ -76,16 +71,14 @@ internal sealed class WindowPlacement
     {
         var now = (Width, Height, Fullscreen);
         if (now == _saved) return;
-        var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        _store?.Save(writer =>
         {
             writer.WriteStartObject();
             writer.WriteNumber("Width", Width);
             writer.WriteNumber("Height", Height);
             writer.WriteBoolean("Fullscreen", Fullscreen);
             writer.WriteEndObject();
-        }
-        _store.Save(buffer.ToArray());
+        });
         _saved = now;
     }
 }

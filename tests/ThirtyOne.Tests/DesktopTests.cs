@@ -95,13 +95,32 @@ public sealed class DesktopTests(NativeBuild native) : IDisposable, IClassFixtur
     }
 
     [Fact]
-    public void An_unknown_option_prints_the_usage_and_exits_with_2()
+    public void A_display_that_does_not_answer_is_named()
     {
-        using var game = Start(display: null, "--bogus");
+        using var game = Start(display: ":87");
         string err = game.StandardError.ReadToEnd();
         Assert.True(game.WaitForExit(30_000));
+        Assert.Equal(1, game.ExitCode);
+        Assert.StartsWith("thirty-one: cannot open display \":87\"", err.Trim());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option \"--bogus\"")]
+    [InlineData(new[] { "--seed", "abc" }, "--seed \"abc\" is not allowed: the seed is a whole number from -2147483648 to 2147483647")]
+    [InlineData(new[] { "--seed", "2147483648" }, "--seed \"2147483648\" is not allowed")]
+    [InlineData(new[] { "--seed", "" }, "--seed \"\" is not allowed")]
+    [InlineData(new[] { "--seed" }, "--seed needs a value")]
+    [InlineData(new[] { "--prefs=" }, "--prefs needs a value")]
+    [InlineData(new[] { "--offline=1" }, "--offline takes no value")]
+    public void A_bad_option_says_what_is_wrong_then_prints_the_usage_and_exits_with_2(string[] args, string said)
+    {
+        using var game = Start(display: null, args);
+        string[] err = game.StandardError.ReadToEnd().Trim().Split('\n');
+        Assert.True(game.WaitForExit(30_000));
         Assert.Equal(2, game.ExitCode);
-        Assert.StartsWith("usage: thirty-one", err.Trim());
+        Assert.Equal(2, err.Length);
+        Assert.StartsWith("thirty-one: " + said, err[0]);
+        Assert.StartsWith("usage: thirty-one", err[1]);
     }
 
     [Fact]

@@ -41,6 +41,8 @@ public sealed class EngineServices
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.LinuxPlayer;
     public SystemLanguage Language { get; init; } = SystemLanguage.English;
     public Action Quit { get; init; } = () => { };
+    /// Shared by the stored files: whether the latest changes could be written.
+    public SaveStatus Saving { get; init; } = new();
 }
 
 /// Reads the user's language from the locale variables, in the order the C library does.

@@ -61,7 +61,7 @@ public sealed partial class GameScene
         GameServices._boardPanel = BoardPanel;
         GameServices._boardText = rows;
         GameServices.SignInFails = _options.SignInFails;
-        if (_options.LeaderboardPath != null) GameServices._store = new JsonStore(_options.LeaderboardPath, Scene.Log, "leaderboard");
+        if (_options.LeaderboardPath != null) GameServices._store = new JsonStore(_options.LeaderboardPath, Scene.Log, "leaderboard", Scene.Services.Saving, _options.LeaderboardMovedFrom);
         ResultGame._panelShowAds = LowRatingPanel;
     }
 

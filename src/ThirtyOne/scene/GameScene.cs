@@ -10,7 +10,8 @@ using ThirtyOne.Ui;
 namespace ThirtyOne.SceneSetup;
 
 /// Settings of a run that are not preferences.
-public sealed record GameOptions(bool AdsOffline = false, bool SignInFails = false, string? LeaderboardPath = null);
+/// LeaderboardMovedFrom: where an older version kept the leaderboard, moved in at the first start.
+public sealed record GameOptions(bool AdsOffline = false, bool SignInFails = false, string? LeaderboardPath = null, string? LeaderboardMovedFrom = null);
 
 /// The whole game scene: builds every object and connects every component.
 public sealed partial class GameScene

@@ -88,41 +88,35 @@ public sealed class LocalGameServices : Component, IGameServices, ISocial, ILoca
             _store!.SetAside("it is not a leaderboard");
             return;
         }
-        bool damaged = false;
+        int damaged = 0;
         foreach (var item in list.EnumerateArray())
         {
             if (item.ValueKind == JsonValueKind.Object
-                && item.TryGetProperty("board", out var b) && b.ValueKind == JsonValueKind.String
+                && item.TryGetProperty("board", out var b) && JsonStore.TryText(b, out var board)
                 && item.TryGetProperty("score", out var s) && s.ValueKind == JsonValueKind.Number && s.TryGetInt64(out var score)
                 && item.TryGetProperty("date", out var d) && d.ValueKind == JsonValueKind.String && d.TryGetDateTime(out var date))
-                _entries.Add(new Entry(b.GetString()!, score, date));
-            else damaged = true;
+                _entries.Add(new Entry(board, score, date));
+            else damaged++;
         }
-        // Keep the file as it was; the good entries go on in the next save.
-        if (damaged) _store!.SetAside("an entry is damaged");
+        // The good entries go on in the next save; the file as it was is kept first.
+        if (damaged > 0) _store!.KeepCopy(damaged == 1 ? "an entry is damaged" : $"{damaged} entries are damaged");
     }
 
-    private void Save()
+    private void Save() => _store?.Save(writer =>
     {
-        if (_store == null) return;
-        var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        writer.WriteStartObject();
+        writer.WriteStartArray("entries");
+        foreach (var e in _entries)
         {
             writer.WriteStartObject();
-            writer.WriteStartArray("entries");
-            foreach (var e in _entries)
-            {
-                writer.WriteStartObject();
-                writer.WriteString("board", e.Board);
-                writer.WriteNumber("score", e.Score);
-                writer.WriteString("date", e.Date);
-                writer.WriteEndObject();
-            }
-            writer.WriteEndArray();
+            writer.WriteString("board", e.Board);
+            writer.WriteNumber("score", e.Score);
+            writer.WriteString("date", e.Date);
             writer.WriteEndObject();
         }
-        _store.Save(buffer.ToArray());
-    }
+        writer.WriteEndArray();
+        writer.WriteEndObject();
+    });
 
     private void Log(string line)
     {

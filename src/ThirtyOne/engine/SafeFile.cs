@@ -1,0 +1,210 @@
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using Microsoft.Win32.SafeHandles;
+
+namespace ThirtyOne.Engine;
+
+/// What a path names, after following its links.
+public enum FileKind { Missing, Regular, Folder, Device, Fifo, Socket, Other }
+
+/// The path names something that is not a regular file; it is never read, moved or replaced.
+public sealed class NotAFileException(string path, FileKind kind)
+    : IOException($"{path} is {SafeFile.Describe(kind)}, not a regular file")
+{
+    public FileKind Kind { get; } = kind;
+}
+
+/// File operations for the game's stored files: only regular files are read, reads are bounded
+/// by the bytes actually read, and writes go through a fresh, exclusively created temporary file
+/// that is synced and renamed, with the folder synced after the rename.
+public static partial class SafeFile
+{
+    private const int AtFdCwd = -100, AtEmptyPath = 0x1000, StatxType = 1;
+    private const int ORdOnly = 0, ONonBlock = 0x800, OCloExec = 0x80000;
+    private const int ENoEnt = 2, ENotDir = 20, ELoop = 40;
+    private const int SIfMt = 0xF000, SIfReg = 0x8000, SIfDir = 0x4000, SIfChr = 0x2000, SIfBlk = 0x6000, SIfIfo = 0x1000, SIfSock = 0xC000;
+    // struct statx is the same on every Linux architecture; stx_mode sits at byte 28.
+    private const int StatxSize = 256, StatxModeOffset = 28;
+
+    public static string Describe(FileKind kind) => kind switch
+    {
+        FileKind.Missing => "missing",
+        FileKind.Regular => "a file",
+        FileKind.Folder => "a folder",
+        FileKind.Device => "a device",
+        FileKind.Fifo => "a named pipe",
+        FileKind.Socket => "a socket",
+        _ => "a special file",
+    };
+
+    /// Where a write to this path lands: the final target of a link (even a dangling one), else the path.
+    public static string Target(string path)
+    {
+        var full = Path.GetFullPath(path);
+        try
+        {
+            return File.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName ?? full;
+        }
+        catch (IOException)
+        {
+            return full; // a loop of links: the write replaces the link
+        }
+    }
+
+    /// What the path names, following links; a dangling link counts as missing.
+    public static FileKind KindOf(string path)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            var buffer = new byte[StatxSize];
+            if (statx(AtFdCwd, path, 0, StatxType, buffer) == 0) return KindOfMode(buffer);
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno is ENoEnt or ENotDir) return FileKind.Missing;
+            if (errno == ELoop) return FileKind.Other;
+            throw new IOException(Marshal.GetPInvokeErrorMessage(errno));
+        }
+        if (Directory.Exists(path)) return FileKind.Folder;
+        if (!File.Exists(path)) return FileKind.Missing;
+        return (File.GetAttributes(path) & FileAttributes.Device) != 0 ? FileKind.Device : FileKind.Regular;
+    }
+
+    /// The bytes of a regular file, at most limit + 1 of them (more than limit means "too large").
+    /// Never blocks on a named pipe and never reads a device.
+    public static byte[] ReadBounded(string path, long limit)
+    {
+        using var handle = OpenForReading(path);
+        var buffer = new byte[Math.Min(limit + 1, 64 * 1024)];
+        long total = 0;
+        var chunks = new MemoryStream();
+        int n;
+        while (total <= limit && (n = RandomAccess.Read(handle, buffer.AsSpan(0, (int)Math.Min(buffer.Length, limit + 1 - total)), total)) > 0)
+        {
+            chunks.Write(buffer, 0, n);
+            total += n;
+        }
+        return chunks.ToArray();
+    }
+
+    private static SafeFileHandle OpenForReading(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            var kind = KindOf(path);
+            if (kind != FileKind.Regular) throw kind == FileKind.Missing ? new FileNotFoundException(path) : new NotAFileException(path, kind);
+            return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        }
+        // Non-blocking, so a pipe put there after the check still cannot hold the start.
+        int fd = open(path, ORdOnly | ONonBlock | OCloExec);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            var message = Marshal.GetPInvokeErrorMessage(errno);
+            throw errno == ENoEnt ? new FileNotFoundException(message, path)
+                : errno == 13 ? new UnauthorizedAccessException(message)
+                : new IOException(message);
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        var buffer = new byte[StatxSize];
+        if (statx(fd, "", AtEmptyPath, StatxType, buffer) != 0)
+        {
+            handle.Dispose();
+            throw new IOException(Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
+        }
+        var found = KindOfMode(buffer);
+        if (found != FileKind.Regular)
+        {
+            handle.Dispose();
+            throw new NotAFileException(path, found);
+        }
+        return handle;
+    }
+
+    /// Replaces the file at path (a final target, see Target) with content, atomically and durably.
+    public static void WriteAtomic(string path, ReadOnlySpan<byte> content)
+    {
+        var kind = KindOf(path);
+        if (kind is not (FileKind.Missing or FileKind.Regular)) throw new NotAFileException(path, kind);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        var tmp = Path.Combine(dir, $"{Path.GetFileName(path)}.{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6))}.tmp");
+        bool created = false;
+        try
+        {
+            // CreateNew fails on anything already there, a planted link included: it is never followed.
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                created = true;
+                fs.Write(content);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+            created = false;
+            SyncFolder(dir);
+        }
+        finally
+        {
+            if (created) TryDelete(tmp);
+        }
+    }
+
+    /// A new file under a name no other file has, written and synced; the name chosen.
+    public static string WriteNew(string pathStem, ReadOnlySpan<byte> content)
+    {
+        for (int n = 0; ; n++)
+        {
+            var name = n == 0 ? pathStem : $"{pathStem}-{n}";
+            try
+            {
+                using (var fs = new FileStream(name, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                {
+                    fs.Write(content);
+                    fs.Flush(flushToDisk: true);
+                }
+                SyncFolder(Path.GetDirectoryName(Path.GetFullPath(name))!);
+                return name;
+            }
+            catch (IOException) when (n < 100 && Path.Exists(name))
+            {
+                // taken: try the next name
+            }
+        }
+    }
+
+    /// Makes a rename or a removal in the folder survive a power cut.
+    public static void SyncFolder(string dir)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        int fd = open(dir, ORdOnly | OCloExec);
+        if (fd < 0) return;
+        fsync(fd);
+        close(fd);
+    }
+
+    public static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* left for the next start */ }
+    }
+
+    private static FileKind KindOfMode(byte[] statxBuffer) => (BitConverter.ToUInt16(statxBuffer, StatxModeOffset) & SIfMt) switch
+    {
+        SIfReg => FileKind.Regular,
+        SIfDir => FileKind.Folder,
+        SIfChr or SIfBlk => FileKind.Device,
+        SIfIfo => FileKind.Fifo,
+        SIfSock => FileKind.Socket,
+        _ => FileKind.Other,
+    };
+
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int statx(int dirfd, string path, int flags, uint mask, byte[] buffer);
+
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int fsync(int fd);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int close(int fd);
+}
