@@ -184,48 +184,53 @@ public class RulesScoringTests
         return map;
     }
 
-    private static IEnumerable<int[]> Orders(int[] ids) =>
+    internal static IEnumerable<int[]> Orders(int[] ids) =>
         ids.Length <= 1
             ? new[] { ids }
             : ids.SelectMany((id, i) => Orders(ids.Where((_, j) => j != i).ToArray()).Select(rest => rest.Prepend(id).ToArray()));
 
+    public static TheoryData<int[], int> Hands => new()
+    {
+        // three aces, the ace of clubs counting as an ace
+        { new[] { 8, 17, 26 }, 33 },
+        { new[] { 8, 17, 35 }, 33 },
+        // the six of clubs is no ace: two aces (best suit 11) + 11
+        { new[] { 8, 17, 27 }, 22 },
+        // three sevens
+        { new[] { 1, 10, 19 }, 777 },
+        { new[] { 1, 10, 28 }, 777 },
+        // the six of clubs is no seven
+        { new[] { 1, 10, 27 }, 18 },
+        // one wild card joins the best suit
+        { new[] { 0, 1, 27 }, 24 },
+        { new[] { 8, 16, 35 }, 22 },
+        { new[] { 28, 29, 27 }, 26 },
+        // two wild cards: the other card + 22
+        { new[] { 27, 35, 21 }, 31 },
+        { new[] { 27, 35, 17 }, 33 },
+        { new[] { 27, 35, 0 }, 28 },
+        { new[] { 26, 35, 27 }, 33 },
+        // plain hands: the best single suit
+        { new[] { 17, 16, 15 }, 31 },
+        { new[] { 17, 16, 27 }, 32 },
+        { new[] { 4, 12, 20 }, 10 },
+        { new[] { 0, 1, 9 }, 13 },
+        { new[] { 28, 29, 30 }, 24 },
+        { new[] { 18, 19, 20 }, 21 },
+        // maps of other sizes follow the count of non-wild cards
+        { new int[0], 0 },
+        { new[] { 27 }, 0 },
+        { new[] { 35 }, 0 },
+        { new[] { 27, 35 }, 0 },
+        { new[] { 4 }, 32 },
+        { new[] { 27, 4 }, 32 },
+        { new[] { 4, 12 }, 21 },
+        { new[] { 0, 1, 2, 3 }, 0 },
+        { new[] { 8, 17, 26, 35 }, 11 }, // four aces are not "three aces"
+    };
+
     [Theory]
-    // three aces, the ace of clubs counting as an ace
-    [InlineData(new[] { 8, 17, 26 }, 33)]
-    [InlineData(new[] { 8, 17, 35 }, 33)]
-    // the six of clubs is no ace: two aces (best suit 11) + 11
-    [InlineData(new[] { 8, 17, 27 }, 22)]
-    // three sevens
-    [InlineData(new[] { 1, 10, 19 }, 777)]
-    [InlineData(new[] { 1, 10, 28 }, 777)]
-    // the six of clubs is no seven
-    [InlineData(new[] { 1, 10, 27 }, 18)]
-    // one wild card joins the best suit
-    [InlineData(new[] { 0, 1, 27 }, 24)]
-    [InlineData(new[] { 8, 16, 35 }, 22)]
-    [InlineData(new[] { 28, 29, 27 }, 26)]
-    // two wild cards: the other card + 22
-    [InlineData(new[] { 27, 35, 21 }, 31)]
-    [InlineData(new[] { 27, 35, 17 }, 33)]
-    [InlineData(new[] { 27, 35, 0 }, 28)]
-    [InlineData(new[] { 26, 35, 27 }, 33)]
-    // plain hands: the best single suit
-    [InlineData(new[] { 17, 16, 15 }, 31)]
-    [InlineData(new[] { 17, 16, 27 }, 32)]
-    [InlineData(new[] { 4, 12, 20 }, 10)]
-    [InlineData(new[] { 0, 1, 9 }, 13)]
-    [InlineData(new[] { 28, 29, 30 }, 24)]
-    [InlineData(new[] { 18, 19, 20 }, 21)]
-    // maps of other sizes follow the count of non-wild cards
-    [InlineData(new int[0], 0)]
-    [InlineData(new[] { 27 }, 0)]
-    [InlineData(new[] { 35 }, 0)]
-    [InlineData(new[] { 27, 35 }, 0)]
-    [InlineData(new[] { 4 }, 32)]
-    [InlineData(new[] { 27, 4 }, 32)]
-    [InlineData(new[] { 4, 12 }, 21)]
-    [InlineData(new[] { 0, 1, 2, 3 }, 0)]
-    [InlineData(new[] { 8, 17, 26, 35 }, 11)] // four aces are not "three aces"
+    [MemberData(nameof(Hands))]
     public void A_hand_scores_its_best_suit_with_wild_cards_aces_and_sevens(int[] ids, int expected)
     {
         var t = new TestGame();
@@ -241,20 +246,25 @@ public class RulesScoringTests
 
 public class RulesFlopCheckTests
 {
+    public static TheoryData<int[], bool> Flops => new()
+    {
+        { new[] { 10, 15, 17 }, true },  // seven, queen, ace of hearts
+        { new[] { 27, 13, 14 }, true },  // wild six joins the hearts
+        { new[] { 27, 35, 21 }, true },  // both wild cards
+        { new[] { 8, 35, 0 }, true },
+        { new[] { 28, 29, 30 }, true },  // clubs
+        { new[] { 28, 27, 29 }, true },
+        { new[] { 35, 21, 12 }, false }, // ace of clubs, nine of spades, nine of hearts
+        { new[] { 0, 1, 9 }, false },
+        { new[] { 0, 27, 18 }, false },
+        { new[] { 4, 12, 20 }, false },
+        { new[] { 26, 8, 17 }, false },
+        { new[] { 27, 35 }, true },      // wild cards only
+        { new int[0], true },
+    };
+
     [Theory]
-    [InlineData(new[] { 10, 15, 17 }, true)]  // seven, queen, ace of hearts
-    [InlineData(new[] { 27, 13, 14 }, true)]  // wild six joins the hearts
-    [InlineData(new[] { 27, 35, 21 }, true)]  // both wild cards
-    [InlineData(new[] { 8, 35, 0 }, true)]
-    [InlineData(new[] { 28, 29, 30 }, true)]  // clubs
-    [InlineData(new[] { 28, 27, 29 }, true)]
-    [InlineData(new[] { 35, 21, 12 }, false)] // ace of clubs, nine of spades, nine of hearts
-    [InlineData(new[] { 0, 1, 9 }, false)]
-    [InlineData(new[] { 0, 27, 18 }, false)]
-    [InlineData(new[] { 4, 12, 20 }, false)]
-    [InlineData(new[] { 26, 8, 17 }, false)]
-    [InlineData(new[] { 27, 35 }, true)]      // wild cards only
-    [InlineData(new int[0], true)]
+    [MemberData(nameof(Flops))]
     public void A_flop_counts_as_one_suit_when_its_non_wild_cards_share_a_suit(int[] ids, bool expected)
     {
         var t = new TestGame();

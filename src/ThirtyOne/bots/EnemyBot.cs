@@ -48,29 +48,16 @@ public sealed class EnemyBot : Component
     public void ChangeTurn()
     {
         var hand = _cardsEnemy[_turnEnemy];
-        int a = _computingPoints.GetPoints(hand);
-        var candidate = new CardMap(hand);
-        var triedBefore = new CardMap();
-        while (candidate.Count > 0)
+        var flop = _handler._flopCard;
+        var swap = CardRules.FirstImprovement(hand.KeysInto(stackalloc int[hand.Count]), flop.KeysInto(stackalloc int[flop.Count]));
+        if (swap is (int give, int take))
         {
-            var h = candidate.First();
-            candidate.Remove(h.Key);
-            foreach (var f in new CardMap(_handler._flopCard))
-            {
-                candidate.Add(f.Key, f.Value);
-                candidate.Append(triedBefore);
-                int b = _computingPoints.GetPoints(candidate);
-                candidate.Remove(f.Key);
-                candidate.RemoveAt(triedBefore);
-                if (b <= a) continue;
-                _handler.MessageText(Translator.GetWord(15), 1);
-                _turn._missTurn = false;
-                var selectedEnemy = new CardMap { [h.Key] = h.Value };
-                var selectedFlop = new CardMap { [f.Key] = f.Value };
-                StartCoroutine(MovingCard(selectedEnemy, selectedFlop));
-                return;
-            }
-            triedBefore.Add(h.Key, h.Value);
+            _handler.MessageText(Translator.GetWord(15), 1);
+            _turn._missTurn = false;
+            var selectedEnemy = new CardMap { [give] = hand[give] };
+            var selectedFlop = new CardMap { [take] = flop[take] };
+            StartCoroutine(MovingCard(selectedEnemy, selectedFlop));
+            return;
         }
         _handler.MessageText(Translator.GetWord(27));
         StartCoroutine(Turning());

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using ThirtyOne.Bots;
 using ThirtyOne.Engine;
 using ThirtyOne.Match;
@@ -13,43 +14,11 @@ public sealed class CalculatePoints : Component
     public EnemyBot _enemyBot = null!;
     public Turn _turn = null!;
     public ResultGame _resultGame = null!;
-    private readonly Deck _deck = new();
-    private readonly List<int> _rest = new(3);
 
-    public int GetPoints(CardMap cards)
-    {
-        int aces = 0, sevens = 0;
-        _rest.Clear();
-        foreach (var (id, _) in cards)
-        {
-            if (_deck._treeTyz.Contains(id)) aces++;
-            if (_deck._sevens.Contains(id)) sevens++;
-            if (!_deck._6Tyzkres.Contains(id)) _rest.Add(id);
-        }
-        if (aces == 3) return 33;
-        if (sevens == 3) return 777;
-        return _rest.Count switch
-        {
-            3 => GetPoint(_rest),
-            2 => GetPoint(_rest) + 11,
-            1 => _deck._point[_rest[0]] + 22,
-            _ => 0,
-        };
-    }
+    public int GetPoints(CardMap cards) => CardRules.Points(cards.KeysInto(stackalloc int[cards.Count]));
 
     /// The best single-suit sum of non-wild cards.
-    public int GetPoint(List<int> listCards)
-    {
-        int best = 0;
-        foreach (var suit in _deck.Suits())
-        {
-            int sum = 0;
-            foreach (var id in listCards)
-                if (suit.Contains(id)) sum += _deck._point[id];
-            best = Math.Max(best, sum);
-        }
-        return best;
-    }
+    public int GetPoint(List<int> listCards) => CardRules.BestSuitSum(CollectionsMarshal.AsSpan(listCards));
 
     public bool Check31()
     {

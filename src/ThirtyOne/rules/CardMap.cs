@@ -92,6 +92,14 @@ public class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValue>> whe
     public TKey FirstKey() => First().Key;
     public TValue FirstValue() => First().Value;
 
+    /// <summary>The keys in iteration order, written into the start of a buffer at least Count long.</summary>
+    public Span<TKey> KeysInto(Span<TKey> buffer)
+    {
+        int n = 0;
+        foreach (var (k, _) in this) buffer[n++] = k;
+        return buffer[..n];
+    }
+
     public List<TKey> Keys()
     {
         var keys = new List<TKey>(Count);

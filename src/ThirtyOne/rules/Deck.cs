@@ -9,17 +9,14 @@ public sealed class Deck
     public readonly List<int> _chervi;
     public readonly List<int> _vini;
     public readonly List<int> _kresti;
-    public readonly List<int> _6Tyzkres = new() { 27, 35 };
+    public readonly List<int> _6Tyzkres = new() { CardRules.SixOfClubs, CardRules.AceOfClubs };
     public readonly List<int> _treeTyz = new() { 8, 17, 26, 35 };
     public readonly List<int> _sevens = new() { 1, 10, 19, 28 };
-
-    private static readonly int[] RankValues = { 6, 7, 8, 9, 10, 10, 10, 10, 11 };
 
     public Deck()
     {
         _point = new int[_count];
-        for (int i = 0; i < _count; i++) _point[i] = RankValues[i % 9];
-        _point[27] = 11;
+        for (int i = 0; i < _count; i++) _point[i] = CardRules.Value(i);
         _bubi = Enumerable.Range(0, 9).ToList();
         _chervi = Enumerable.Range(9, 9).ToList();
         _vini = Enumerable.Range(18, 9).ToList();

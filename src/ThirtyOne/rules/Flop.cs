@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.InteropServices;
 using ThirtyOne.Engine;
 using ThirtyOne.Match;
 using ThirtyOne.Table;
@@ -17,7 +18,6 @@ public sealed class Flop : Component
     public AudioControl _audioControl = null!;
     public CalculatePoints _calculatePoints = null!;
     public bool nonChangeTurn;
-    private readonly Deck _deck = new();
 
     public void CheckTrowFlop()
     {
@@ -49,13 +49,7 @@ public sealed class Flop : Component
     }
 
     /// True when the non-wild ids all share one suit (no such id: true).
-    public bool CheckCountMast(List<int> cardsFlop)
-    {
-        var rest = cardsFlop.Where(id => !_deck._6Tyzkres.Contains(id)).ToList();
-        foreach (var suit in _deck.Suits())
-            if (rest.All(suit.Contains)) return true;
-        return false;
-    }
+    public bool CheckCountMast(List<int> cardsFlop) => CardRules.OneSuit(CollectionsMarshal.AsSpan(cardsFlop));
 
     public void TrowFlop()
     {

@@ -69,28 +69,9 @@ public sealed partial class Handler : Component
             return true;
         }
         if (_selectedCard.ContainsKey(id)) return false;
-        var wild = _deck._6Tyzkres;
-        if (wild.Contains(id))
-        {
-            SelectMyCard(_card);
-            return true;
-        }
-        int wildSelected = 0;
-        foreach (var (selected, _) in _selectedCard)
-            if (wild.Contains(selected)) wildSelected++;
-        if (wildSelected == 2 || (wildSelected == 1 && _selectedCard.Count == 1))
-        {
-            SelectMyCard(_card);
-            return true;
-        }
-        int reference = -1;
-        foreach (var (selected, _) in _selectedCard)
-        {
-            if (wildSelected == 1 && wild.Contains(selected)) continue;
-            reference = selected;
-            break;
-        }
-        if (GetMast(reference).Contains(id))
+        // Only wild cards selected: any card may join; otherwise it must share the reference card's suit.
+        int reference = CardRules.SelectionReference(_selectedCard.KeysInto(stackalloc int[_selectedCard.Count]));
+        if (CardRules.IsWild(id) || reference < 0 || GetMast(reference).Contains(id))
         {
             SelectMyCard(_card);
             return true;
@@ -99,13 +80,13 @@ public sealed partial class Handler : Component
         return false;
     }
 
-    private List<int> GetMast(int _cardName)
+    private List<int> GetMast(int _cardName) => CardRules.Suit(_cardName) switch
     {
-        if (_deck._bubi.Contains(_cardName)) return _deck._bubi;
-        if (_deck._chervi.Contains(_cardName)) return _deck._chervi;
-        if (_deck._vini.Contains(_cardName)) return _deck._vini;
-        return _deck._kresti;
-    }
+        CardRules.Diamonds => _deck._bubi,
+        CardRules.Hearts => _deck._chervi,
+        CardRules.Spades => _deck._vini,
+        _ => _deck._kresti,
+    };
 
     private static void SetMaterial(GameObject card, Material material) => card.GetComponent<Image>()!.Material = material;
 
