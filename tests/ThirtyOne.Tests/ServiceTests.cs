@@ -199,6 +199,27 @@ public class SvcTranslatorTests
     }
 
     [Fact]
+    public void A_new_scene_drops_the_labels_of_earlier_scenes_and_starts_from_its_own_language()
+    {
+        var old = new TestGame(prefs: SvcFixture.Prefs(("Language", 1)));
+        var oldPlay = SvcFixture.Label(old.Game.PlayButton.gameObject);
+        int labels = Translator.listId.Count;
+
+        // A scene with no stored language derives it from the system, not from the scene before.
+        var t = new TestGame(language: SystemLanguage.ChineseSimplified);
+        Assert.Equal(2, Translator.LanguageId);
+        Assert.Equal(labels, Translator.listId.Count);
+        Assert.DoesNotContain(oldPlay, Translator.listId);
+        Assert.Equal(SvcFixture.Words(2)[0], SvcFixture.Label(t.Game.PlayButton.gameObject)._text.text);
+
+        // Changing the language relabels only the scene that changed it.
+        t.Click(t.Game.SettingsButton);
+        t.Click(t.Game.LanguageButtons[0]);
+        Assert.Equal("Play", SvcFixture.Label(t.Game.PlayButton.gameObject)._text.text);
+        Assert.Equal(SvcFixture.Words(1)[0], oldPlay._text.text);
+    }
+
+    [Fact]
     public void A_destroyed_label_logs_once_leaves_the_registry_and_no_longer_follows_the_language()
     {
         var t = new TestGame();

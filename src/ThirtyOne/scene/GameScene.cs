@@ -66,6 +66,7 @@ public sealed partial class GameScene
     public static GameScene Build(EngineServices services, GameOptions? options = null)
     {
         var game = new GameScene(new Scene(services), options ?? new GameOptions());
+        Translator.Reset();
         game.Scene.Build(game.BuildAll);
         return game;
     }

@@ -31,6 +31,14 @@ public static class Translator
     }
 
     public static void Delete(TranslatableText text) => listId.Remove(text);
+
+    /// A new scene starts afresh: the labels of earlier scenes no longer follow the language, and
+    /// the language is the default until the new scene selects its own.
+    public static void Reset()
+    {
+        listId.Clear();
+        _languageId = 0;
+    }
 }
 
 /// Binds the text element of its object to a text id.
