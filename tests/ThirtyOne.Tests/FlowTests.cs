@@ -2,371 +2,9 @@ using System.Numerics;
 using ThirtyOne.Engine;
 using ThirtyOne.Rules;
 using ThirtyOne.SceneSetup;
+using ThirtyOne.Testing;
 
 namespace ThirtyOne.Tests;
-
-/// What must hold on the table after every frame of play: each card object lies in exactly one
-/// map, says so in its owner field, and nothing destroyed is still held anywhere.
-/// Free of test-framework calls, so a benchmark can run it too.
-internal static class TableInvariants
-{
-    public const int CardCount = 36;
-
-    /// Live card objects anywhere in the scene, inactive branches included.
-    public static List<GameObject> CardObjects(Scene scene)
-    {
-        var found = new List<GameObject>(CardCount);
-        foreach (var root in scene.RootObjects) Collect(root, found);
-        return found;
-    }
-
-    private static void Collect(GameObject obj, List<GameObject> found)
-    {
-        if (obj.Destroyed) return;
-        if (obj.Tag == "Card") found.Add(obj);
-        for (int i = 0; i < obj.ChildCount; i++) Collect(obj.GetChild(i), found);
-    }
-
-    /// The card maps of the table with the owner their cards must name.
-    public static List<(string name, CardMap map, Owner owner)> Maps(GameScene game)
-    {
-        var maps = new List<(string, CardMap, Owner)>
-        {
-            ("deck", game.MoveCard._deck, Owner.deck),
-            ("discard", game.MoveCard._oldDeck, Owner.oldDeck),
-            ("hand", game.Handler._myCard, Owner.my),
-            ("flop", game.Handler._flopCard, Owner.flate),
-        };
-        var bots = game.EnemyBot._cardsEnemy;
-        for (int b = 0; b < bots.Count; b++) maps.Add(("bot " + b, bots[b], Owner.enemy));
-        return maps;
-    }
-
-    /// Every broken rule, described; empty when the table is sound.
-    public static List<string> Find(GameScene game)
-    {
-        var faults = new List<string>();
-        var where = new Dictionary<GameObject, List<string>>();
-        foreach (var (name, map, owner) in Maps(game))
-        {
-            foreach (var (id, card) in map)
-            {
-                if (card.Destroyed)
-                {
-                    faults.Add($"{name} holds destroyed card {id}");
-                    continue;
-                }
-                var prefab = card.GetComponent<CardPrefab>();
-                if (prefab == null)
-                {
-                    faults.Add($"{name} holds {card.Name}, which is no card");
-                    continue;
-                }
-                if (prefab._name != id) faults.Add($"{name} files card {prefab._name} under {id}");
-                // The refill puts each returning card into the deck before it empties the discard pile.
-                bool returning = owner == Owner.oldDeck && prefab._playerId == Owner.deck && game.MoveCard._deck.ContainsKey(id);
-                if (prefab._playerId != owner && !returning) faults.Add($"card {id} lies in {name} but says {prefab._playerId}");
-                if (Sim.TableInvariants.OutOfRow(game, card)) faults.Add($"card {id} of the {name} lies out of its row with no drag in progress");
-                if (!where.TryGetValue(card, out var names)) where[card] = names = new List<string>(1);
-                names.Add(name);
-            }
-        }
-
-        var live = CardObjects(game.Scene);
-        // The showdown destroys the flop before the reveal; a refused start leaves the table empty.
-        bool countOk = live.Count == 0 || live.Count == CardCount || (game.Turn.ShowdownStarted && live.Count == CardCount - 3);
-        if (!countOk) faults.Add($"{live.Count} card objects in the scene");
-        var liveSet = new HashSet<GameObject>(live);
-        var ids = new HashSet<int>();
-        foreach (var card in live)
-        {
-            var prefab = card.GetComponent<CardPrefab>();
-            if (prefab == null)
-            {
-                faults.Add($"{card.Name} is tagged as a card but has no card component");
-                continue;
-            }
-            if (!ids.Add(prefab._name)) faults.Add($"two card objects show card {prefab._name}");
-            if (!where.TryGetValue(card, out var names))
-            {
-                faults.Add($"card {prefab._name} ({prefab._playerId}) lies in no map");
-                continue;
-            }
-            if (names.Count == 1) continue;
-            bool refill = names.Count == 2 && names.Contains("deck") && names.Contains("discard") && prefab._playerId == Owner.deck;
-            if (!refill) faults.Add($"card {prefab._name} lies in {string.Join(" and ", names)}");
-        }
-        foreach (var card in where.Keys)
-            if (!card.Destroyed && !liveSet.Contains(card)) faults.Add($"card {card.Name} is held by a map but is not in the scene");
-
-        var h = game.Handler;
-        foreach (var (label, selection) in new[] { ("hand selection", h._selectedCard), ("flop selection", h._selectedFlop) })
-        {
-            foreach (var (id, card) in selection)
-            {
-                if (card.Destroyed) faults.Add($"{label} holds destroyed card {id}");
-                else if (!h._myCard.ContainsKey(id) && !h._flopCard.ContainsKey(id)) faults.Add($"{label} holds card {id}, which is neither in the hand nor on the flop");
-            }
-        }
-        if (h._selectedCardPrefab != null && h._selectedCardPrefab.gameObject.Destroyed)
-            faults.Add($"the grabbed card {h._selectedCardPrefab._name} is destroyed");
-        foreach (var seat in game.MoveCard._enemyPosition)
-            if (seat.Destroyed) faults.Add("the seat list holds a destroyed seat");
-        return faults;
-    }
-
-    /// The ratings a game may end with, from the rating before its stake, with the given bots:
-    /// a loss, a draw, a win and a win with 777.
-    public static int[] Outcomes(int ratingBefore, int bots) =>
-        new[] { ratingBefore - 100, ratingBefore, ratingBefore + 100 * bots, ratingBefore + 100 * (2 * bots + 1) };
-}
-
-/// Runs the scene frame by frame at a fixed frame time, recording the table messages as they
-/// come and go, and optionally checking the table after every frame.
-internal sealed class FlowDriver
-{
-    private readonly Dictionary<GameObject, Shown> _open = new();
-    private readonly HashSet<GameObject> _seen = new();
-
-    public FlowDriver(TestGame t, float frame = HeadlessHost.DefaultFrame, bool checkTable = false)
-    {
-        T = t;
-        FrameTime = frame;
-        CheckTable = checkTable;
-    }
-
-    public sealed class Shown(string text, double at)
-    {
-        public string Text { get; } = text;
-        public double At { get; } = at;
-        public double Gone { get; set; } = double.NaN;
-        public double Duration => Gone - At;
-        public override string ToString() => $"{Text} @{At:0.000}";
-    }
-
-    public TestGame T { get; }
-    public GameScene G => T.Game;
-    public float FrameTime { get; }
-    public bool CheckTable { get; }
-    public long Frames { get; private set; }
-    public List<Shown> Messages { get; } = new();
-    public List<Action> EachFrame { get; } = new();
-    public double Now => T.Scene.Time.time;
-
-    public List<string> Texts() => Messages.Select(m => m.Text).ToList();
-    public int Count(string text) => Messages.Count(m => m.Text == text);
-    public Shown? First(string text) => Messages.FirstOrDefault(m => m.Text == text);
-
-    public void Frame()
-    {
-        T.Host.Frame(FrameTime);
-        Observe();
-    }
-
-    public void Step(double seconds)
-    {
-        double end = Now + seconds - 1e-6;
-        while (Now < end) Frame();
-    }
-
-    /// A press and a release at a canvas point, one frame each.
-    public void Tap(Vector2 p)
-    {
-        T.Scene.Input.SetMouse(p, true, true, false);
-        T.Scene.Tick(FrameTime);
-        Observe();
-        T.Scene.Input.SetMouse(p, false, false, true);
-        T.Scene.Tick(FrameTime);
-        Observe();
-    }
-
-    public void Tap(GameObject obj) => Tap(new Vector2(obj.Position.X, obj.Position.Y));
-    public void Click(Button button) => Tap(button.gameObject);
-
-    public void RunUntil(Func<bool> condition, double limitSeconds = 120, string what = "condition")
-    {
-        double end = Now + limitSeconds;
-        while (!condition())
-        {
-            Assert.True(Now < end, $"{what} not reached within {limitSeconds} s; messages: {string.Join(" | ", Messages.TakeLast(8))}");
-            Frame();
-        }
-    }
-
-    public void Observe()
-    {
-        Frames++;
-        foreach (var (obj, shown) in _open)
-            if (obj.Destroyed) shown.Gone = Now;
-        foreach (var gone in _open.Where(x => x.Key.Destroyed).Select(x => x.Key).ToList()) _open.Remove(gone);
-        foreach (var obj in G.Handler._contentMessage.Children)
-        {
-            if (obj.Destroyed || _open.ContainsKey(obj) || _seen.Contains(obj)) continue;
-            _seen.Add(obj);
-            var shown = new Shown(obj.GetComponentInChildren<Text>()!.text, Now);
-            _open[obj] = shown;
-            Messages.Add(shown);
-        }
-        foreach (var action in EachFrame) action();
-        if (!CheckTable) return;
-        var faults = TableInvariants.Find(G);
-        if (faults.Count > 0)
-            Assert.Fail($"frame {Frames} at {Now:0.000} s, turn {G.Turn.GetTurn()}: {string.Join("; ", faults)}");
-    }
-
-    public bool PlayersMove => G.PassButton.gameObject.ActiveInHierarchy && G.Handler.InputOpen;
-
-    /// Closes an advert that covers the table, then presses the restart button.
-    /// A requested advert takes a few frames to load and come up.
-    public void Restart()
-    {
-        Step(0.1);
-        while (G.AdPanel.ActiveInHierarchy) Click(G.AdCloseButton);
-        Click(G.RestartButton);
-        Assert.False(G.RestartButton.gameObject.ActiveSelf, "the restart button did not take the press");
-    }
-
-    /// Passes whenever the player may move, until the restart button is offered.
-    public void PassToShowdown(double limitSeconds = 300)
-    {
-        double end = Now + limitSeconds;
-        while (!G.RestartButton.gameObject.ActiveSelf)
-        {
-            Assert.True(Now < end, "no showdown within the time limit");
-            if (PlayersMove) Click(G.PassButton);
-            else Frame();
-        }
-    }
-}
-
-/// Coins flying on the table: "amount from>to" for each coin once it has gone.
-internal sealed class CoinWatcher
-{
-    private readonly GameScene _g;
-    private readonly Dictionary<GameObject, (string amount, Vector3 first, Vector3 last)> _alive = new();
-
-    public CoinWatcher(GameScene g) => _g = g;
-
-    public List<string> Landed { get; } = new();
-    public int Alive => _alive.Count;
-    public int MostAtOnce { get; private set; }
-
-    public void Observe()
-    {
-        foreach (var coin in _alive.Keys.ToList())
-        {
-            var (amount, first, last) = _alive[coin];
-            if (coin.Destroyed)
-            {
-                Landed.Add($"{amount} {Near(first)}>{Near(last)}");
-                _alive.Remove(coin);
-            }
-            else _alive[coin] = (amount, first, coin.Position);
-        }
-        Scan(_g.GamePanel);
-        MostAtOnce = Math.Max(MostAtOnce, _alive.Count);
-    }
-
-    private void Scan(GameObject obj)
-    {
-        if (obj.Destroyed) return;
-        if (obj.Name == "Coin" && obj.GetComponent<Text>() is { } text && !_alive.ContainsKey(obj))
-            _alive[obj] = (text.text, obj.Position, obj.Position);
-        for (int i = 0; i < obj.ChildCount; i++) Scan(obj.GetChild(i));
-    }
-
-    private string Near(Vector3 p)
-    {
-        var r = _g.ResultGame;
-        var points = new[] { ("me", r._myPositionCoin.Position), ("pot", r._flopPositionCoin.Position), ("bots", r._enemyPositionCoin.Position) };
-        return points.MinBy(x => Vector3.Distance(x.Item2, p)).Item1;
-    }
-}
-
-/// Decks and seats for the flow tests.
-internal static class FlowSetup
-{
-    // Hands that never gain from the low flop below, so their bots always pass.
-    public static readonly int[] Hearts25 = { 14, 12, 9 };
-    public static readonly int[] Spades27 = { 26, 21, 19 };
-    public static readonly int[] Clubs27 = { 34, 33, 28 };
-    public static readonly int[] LowFlop = { 0, 2, 18 };
-    public static readonly int[] Ten = { 3, 13, 24 };
-
-    public static int[] Hand(char letter) => letter switch
-    {
-        'A' => Hearts25,
-        'B' => Spades27,
-        'C' => Clubs27,
-        _ => throw new ArgumentException(letter.ToString()),
-    };
-
-    public static int[] Ids(string list) =>
-        list.Split(new[] { ',', ' ' }, StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray();
-
-    public static TestGame Game(int bots, int points = 1000, int seed = 1)
-    {
-        var prefs = new MemoryPreferences();
-        prefs.SetInt("PlayerCount", bots - 1);
-        prefs.SetInt("Points", points);
-        return new TestGame(seed, prefs);
-    }
-
-    public static int Bots(TestGame t) => t.Prefs.GetInt("PlayerCount") + 1;
-
-    /// Sets the memory of the game before so that the next game begins with the seat
-    /// (0 the player, b + 1 bot b).
-    public static void BeginWith(TestGame t, int seat)
-    {
-        var turn = t.Game.Turn;
-        if (seat == 0)
-        {
-            turn._firstTurn = 1;
-            turn._enemyTurn = Bots(t) - 1;
-        }
-        else if (seat == 1) turn._firstTurn = 0;
-        else
-        {
-            turn._firstTurn = 1;
-            turn._enemyTurn = seat - 2;
-        }
-    }
-
-    /// The seat whose turn it is (0 the player, b + 1 bot b).
-    public static int Seat(TestGame t) => t.Game.Turn.GetTurn() == 0 ? 0 : t.Game.EnemyBot._turnEnemy + 1;
-
-    public static string Look(GameScene g, GameObject card)
-    {
-        var p = card.GetComponent<CardPrefab>()!;
-        int sprite = card.GetComponent<Image>()!.Sprite;
-        string face = sprite == SpritesOfCards.BackIndex ? "down" : sprite == p._name ? "up" : "sprite " + sprite;
-        var s = card.LocalScale;
-        return $"{p._name} {Place(g, card.Parent)} {face} {s.X:0.##}/{s.Y:0.##}/{s.Z:0.##} {p._playerId}";
-    }
-
-    public static string Place(GameScene g, GameObject? parent)
-    {
-        var mc = g.MoveCard;
-        if (parent == mc._ownPosition) return "hand";
-        if (parent == mc._flatPositon) return "flop";
-        if (parent == mc._deckPosition) return "deck";
-        if (parent == mc._oldDeckPosition) return "discard";
-        int seat = parent == null ? -1 : mc._enemyPosition.IndexOf(parent);
-        return seat >= 0 ? "seat " + seat : parent?.Name ?? "none";
-    }
-
-    public static List<string> Looks(GameScene g, IEnumerable<GameObject> cards) => cards.Select(c => Look(g, c)).ToList();
-
-    public static List<string> Expect(IEnumerable<int> ids, string place, string face, string scale, Owner owner) =>
-        ids.Select(i => $"{i} {place} {face} {scale} {owner}").ToList();
-
-    public static int[] FlopIds(GameScene g) =>
-        g.MoveCard._flatPositon.Children.Select(c => c.GetComponent<CardPrefab>()!._name).ToArray();
-
-    public static string PassLabel(GameScene g) => g.PassButton.gameObject.GetComponentInChildren<Text>()!.text;
-
-    public static int Rating(TestGame t) => t.Prefs.GetInt("Points");
-}
 
 public class FlowDealTests
 {
@@ -434,7 +72,7 @@ public class FlowDealTests
 
         Assert.Equal(bots, mc._enemyPosition.Count);
         Assert.Equal<GameObject>(mc._enemyPosition, mc._contenEnemyPosition.Children);
-        Assert.Empty(TableInvariants.Find(g));
+        Assert.Empty(new TableCheck(g).Run());
     }
 
     [Fact]
@@ -462,13 +100,13 @@ public class FlowDealTests
         h._selectedCard.Add(left.GetComponent<CardPrefab>()!._name, left);
         left.GetComponent<Image>()!.Material = Material.Highlight;
 
-        var oldCards = TableInvariants.CardObjects(t.Scene);
+        var oldCards = FlowSetup.CardObjects(t.Scene);
         var oldSeats = g.MoveCard._enemyPosition.ToList();
         Assert.Equal(33, oldCards.Count);
         g.Settings.SetPlayerCount(0);
         d.Restart();
 
-        var newCards = TableInvariants.CardObjects(t.Scene);
+        var newCards = FlowSetup.CardObjects(t.Scene);
         Assert.Equal(36, newCards.Count);
         Assert.All(oldCards, c => Assert.True(c.Destroyed, $"card {c.Name} of the old game is still there"));
         Assert.Empty(h._selectedCard);
@@ -480,7 +118,7 @@ public class FlowDealTests
         Assert.Single(g.MoveCard._enemyPosition);
         Assert.Single(g.MoveCard._contenEnemyPosition.Children);
         Assert.All(oldSeats, s => Assert.True(s.Destroyed, "a seat of the old game is still there"));
-        Assert.Equal(36, TableInvariants.CardObjects(t.Scene).Count);
+        Assert.Equal(36, FlowSetup.CardObjects(t.Scene).Count);
     }
 }
 
@@ -1001,7 +639,7 @@ public class FlowMoneyTests
         {
             Assert.False(g.LowRatingPanel.ActiveSelf);
             Assert.Same(g.GamePanel, g.GameController.FrontPanel);
-            Assert.Equal(36, TableInvariants.CardObjects(t.Scene).Count);
+            Assert.Equal(36, FlowSetup.CardObjects(t.Scene).Count);
             Assert.Equal(points - 100, FlowSetup.Rating(t));
             Assert.Equal((points - 100).ToString(), g.ResultGame._textpoints.text);
             return;
@@ -1010,7 +648,7 @@ public class FlowMoneyTests
         g.GameController.StartGame();
         d.Step(0.5);
         Assert.Same(g.MenuPanel, g.GameController.FrontPanel);
-        Assert.Empty(TableInvariants.CardObjects(t.Scene));
+        Assert.Empty(FlowSetup.CardObjects(t.Scene));
         Assert.Empty(g.MoveCard._enemyPosition);
         Assert.Equal(0, coins.MostAtOnce);
         Assert.Equal(2, g.Turn.GetTurn());
@@ -1031,7 +669,7 @@ public class FlowMoneyTests
         Assert.Equal(50, FlowSetup.Rating(t));
         d.Restart();
         d.Step(0.5);
-        Assert.Empty(TableInvariants.CardObjects(t.Scene));
+        Assert.Empty(FlowSetup.CardObjects(t.Scene));
         Assert.True(g.LowRatingPanel.ActiveSelf);
         Assert.False(g.RestartButton.gameObject.ActiveSelf);
         Assert.Equal(50, FlowSetup.Rating(t));
@@ -1084,19 +722,19 @@ public class FlowScreenTests
         d.Click(g.PlayButton);
         Assert.Same(g.GamePanel, gc.FrontPanel);
         d.Step(0.5);
-        var cards = TableInvariants.CardObjects(t.Scene);
+        var cards = FlowSetup.CardObjects(t.Scene);
         Assert.Equal(36, cards.Count);
 
         d.Click(g.TableMenuButton);
         Assert.Same(g.MenuPanel, gc.FrontPanel);
         Assert.False(g.PlayButton.gameObject.ActiveSelf);
         Assert.True(g.ResumeButton.gameObject.ActiveSelf);
-        Assert.True(cards.ToHashSet().SetEquals(TableInvariants.CardObjects(t.Scene)), "the cards on the table changed");
+        Assert.True(cards.ToHashSet().SetEquals(FlowSetup.CardObjects(t.Scene)), "the cards on the table changed");
 
         // The resume button sits where the play button was: the game on the table goes on.
         d.Click(g.ResumeButton);
         Assert.Same(g.GamePanel, gc.FrontPanel);
-        Assert.True(cards.ToHashSet().SetEquals(TableInvariants.CardObjects(t.Scene)), "the cards on the table changed");
+        Assert.True(cards.ToHashSet().SetEquals(FlowSetup.CardObjects(t.Scene)), "the cards on the table changed");
         Assert.All(cards, c => Assert.False(c.Destroyed));
 
         d.Click(g.TableMenuButton);
@@ -1107,7 +745,7 @@ public class FlowScreenTests
         Assert.True(g.ResumeButton.gameObject.ActiveSelf);
         d.Click(g.ResumeButton);
         Assert.Same(g.GamePanel, gc.FrontPanel);
-        Assert.True(cards.ToHashSet().SetEquals(TableInvariants.CardObjects(t.Scene)), "the cards on the table changed");
+        Assert.True(cards.ToHashSet().SetEquals(FlowSetup.CardObjects(t.Scene)), "the cards on the table changed");
     }
 }
 
@@ -1120,7 +758,7 @@ public class FlowSimulationTests
         var g = t.Game;
         var d = new FlowDriver(t, frame: 1f / 30, checkTable: true);
         int before = FlowSetup.Rating(t), bots = 1;
-        var allowed = TableInvariants.Outcomes(before, bots);
+        var allowed = FlowSetup.Outcomes(before, bots);
         d.EachFrame.Add(() => Assert.Contains(FlowSetup.Rating(t), allowed));
         var results = new List<string>();
 
@@ -1139,7 +777,7 @@ public class FlowSimulationTests
 
             before = after;
             bots = game % 4 + 1;
-            allowed = TableInvariants.Outcomes(before, bots);
+            allowed = FlowSetup.Outcomes(before, bots);
             g.Settings.SetPlayerCount(bots - 1);
             // The 11th and 22nd games bring up an advert over the table; Restart closes it.
             d.Restart();

@@ -3,6 +3,7 @@ using ThirtyOne.Engine;
 using ThirtyOne.Rules;
 using ThirtyOne.SceneSetup;
 using ThirtyOne.Table;
+using ThirtyOne.Testing;
 
 namespace ThirtyOne.Tests;
 
@@ -709,7 +710,7 @@ public class InputKeyTests
         Assert.Equal(new[] { 0, 1, 19 }, t.HandRow.Order());
         Assert.Equal(new[] { 9, 20, 29 }, t.FlopRow.Order());
         t.AssertNothingSelected();
-        Assert.Null(Sim.TableInvariants.Check(t.G));
+        Assert.Empty(new TableCheck(t.G).Run());
     }
 
     /// The press on the pass button clears both selections before its click passes; the key
@@ -744,13 +745,11 @@ public class InputKeyTests
     {
         var t = new InputTable();
         t.Run("press 0; move empty");
-        Assert.Null(Sim.TableInvariants.Check(t.G));
-        Assert.Empty(TableInvariants.Find(t.G));
+        Assert.Empty(new TableCheck(t.G).Run());
         // A release the table never sees leaves the card out of its row.
         t.G.Turn.SetTurn(1);
         t.Run("release empty");
-        Assert.Contains("out of its row", Sim.TableInvariants.Check(t.G));
-        Assert.Contains(TableInvariants.Find(t.G), f => f.Contains("out of its row"));
+        Assert.Contains(new TableCheck(t.G).Run(), f => f.Contains("out of its row"));
     }
 
     /// A press made while the input is closed, held until it opens and then dragged, must not
@@ -769,6 +768,6 @@ public class InputKeyTests
         t.Run("release 29");
         t.Host.Step(1f);
         Assert.Equal(new[] { 9, 20, 29 }, t.FlopRow.Order());
-        Assert.Null(Sim.TableInvariants.Check(t.G));
+        Assert.Empty(new TableCheck(t.G).Run());
     }
 }

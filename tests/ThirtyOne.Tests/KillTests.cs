@@ -13,7 +13,7 @@ public class KillTests
     {
         var dir = Directory.CreateTempSubdirectory("kill").FullName;
         var path = Path.Combine(dir, "preferences.json");
-        var writer = typeof(Sim.TableInvariants).Assembly.Location;
+        var writer = typeof(Sim.SimArgs).Assembly.Location;
         var random = new Random(7);
         int last = -1;
         try

@@ -1,6 +1,6 @@
 using ThirtyOne.Engine;
 using ThirtyOne.SceneSetup;
-using ThirtyOne.Sim;
+using ThirtyOne.Testing;
 using Xunit.Abstractions;
 
 namespace ThirtyOne.Tests;
@@ -36,14 +36,16 @@ public class MonkeyTests(ITestOutputHelper output)
         var host = new HeadlessHost(game.Scene);
         var player = new PointerPlayer(game, host, new Random(5), onlyPass: false, frame: 1f / 60);
         var ledger = new Ledger(game);
+        var table = new TableCheck(game);
         host.Tap(game.PlayButton.gameObject.Position.X, game.PlayButton.gameObject.Position.Y);
         int done = 0;
         bool wasOver = false;
         for (int frame = 0; frame < 400_000 && done < 25; frame++)
         {
             player.Act();
-            var fault = Sim.TableInvariants.Check(game) ?? ledger.Check();
-            Assert.True(fault == null, $"after {done} games: {fault}");
+            var fault = ledger.Check();
+            var faults = table.Run();
+            Assert.True(fault == null && faults.Count == 0, $"after {done} games: {fault} {string.Join("; ", faults)}");
             bool over = game.RestartButton.gameObject.ActiveSelf;
             if (over && !wasOver) done++;
             wasOver = over;

@@ -1,16 +1,35 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace ThirtyOne.Engine;
 
 /// Behaviour attached to a scene object, with the usual life-cycle calls.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class Component
 {
     public GameObject gameObject { get; private set; } = null!;
     public Scene Scene => gameObject.Scene;
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> OwnUpdate = new();
+
     internal bool Awoken;
     internal bool Started;
     internal bool Enabled;
+    internal bool AwaitsStart;
+    /// Place in the order components were added to the scene.
+    internal long Order;
+
+    /// Whether the type has an Update of its own; the frame loop calls no others.
+    internal bool HasUpdate
+    {
+        get
+        {
+            var type = GetType();
+            if (!OwnUpdate.TryGetValue(type, out bool own))
+                OwnUpdate[type] = own = type.GetMethod(nameof(Update), Type.EmptyTypes)!.DeclaringType != typeof(Component);
+            return own;
+        }
+    }
 
     internal void Attach(GameObject owner) => gameObject = owner;
 

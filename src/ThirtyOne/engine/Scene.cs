@@ -6,8 +6,12 @@ public delegate GameObject Template(Scene scene, GameObject? parent);
 /// The one scene: its objects, the frame loop and the services the components use.
 public sealed class Scene
 {
-    private readonly List<Component> _live = new();
-    private readonly List<Component> _frameList = new();
+    // Only what a frame needs: components waiting for their Start (in the order they were
+    // added, as the frame loop has always started them) and those with an Update of their own.
+    private readonly List<Component> _toStart = new();
+    private readonly List<Component> _updating = new();
+    private long _added;
+    private bool _updatingHasDead;
     private readonly List<(GameObject obj, double at)> _pendingDestroys = new();
     private readonly List<LayoutGroup> _layouts = new();
     private int _buildDepth;
@@ -36,10 +40,16 @@ public sealed class Scene
     public long Version { get; private set; }
     public void Touch() => Version++;
 
+    /// Bumped whenever an object is created, destroyed, moved in the tree or switched on or off;
+    /// lets a check of the tree skip frames in which it kept its shape.
+    public long TreeVersion { get; private set; }
+    internal void TreeChanged() => TreeVersion++;
+
     public GameObject CreateObject(string name, GameObject? parent = null)
     {
         var obj = new GameObject(this, name);
         Roots.Add(obj);
+        TreeVersion++;
         if (parent != null) obj.SetParent(parent, keepWorld: false);
         Touch();
         return obj;
@@ -74,6 +84,7 @@ public sealed class Scene
         bool wasActive = obj.ActiveInHierarchy;
         obj.DetachFromParent();
         DestroyTree(obj, wasActive);
+        TreeVersion++;
         Touch();
     }
 
@@ -93,7 +104,7 @@ public sealed class Scene
         foreach (var c in obj.Components)
         {
             if (c.Awoken) c.OnDestroy();
-            _live.Remove(c);
+            if (c.HasUpdate) _updatingHasDead = true;
             if (c is LayoutGroup layout) _layouts.Remove(layout);
         }
         Sequences.StopAll(obj);
@@ -101,13 +112,15 @@ public sealed class Scene
 
     internal void ComponentAdded(Component c)
     {
-        _live.Add(c);
+        c.Order = _added++;
+        if (c.HasUpdate) _updating.Add(c);
         if (c is LayoutGroup layout) _layouts.Add(layout);
         if (_buildDepth == 0 && c.gameObject.ActiveInHierarchy) Wake(c);
     }
 
     internal void ActivationChanged(GameObject obj, bool wasActive)
     {
+        TreeVersion++;
         Touch();
         if (_buildDepth > 0) return;
         bool isActive = obj.ActiveInHierarchy;
@@ -130,11 +143,23 @@ public sealed class Scene
             if (obj.GetChild(i).ActiveSelf) Deactivate(obj.GetChild(i));
     }
 
-    private static void Wake(Component c)
+    private void Wake(Component c)
     {
         if (c.gameObject.Destroyed) return;
         if (!c.Awoken) { c.Awoken = true; c.Awake(); }
-        if (!c.Enabled && c.gameObject.ActiveInHierarchy) { c.Enabled = true; c.OnEnable(); }
+        if (c.Enabled || !c.gameObject.ActiveInHierarchy) return;
+        c.Enabled = true;
+        if (!c.Started && !c.AwaitsStart) AwaitStart(c);
+        c.OnEnable();
+    }
+
+    /// Queues the component for its Start, keeping the queue in the order components were added.
+    private void AwaitStart(Component c)
+    {
+        c.AwaitsStart = true;
+        int i = _toStart.Count;
+        while (i > 0 && _toStart[i - 1].Order > c.Order) i--;
+        _toStart.Insert(i, c);
     }
 
     /// One frame: input is already set by the host; components, sequences, destroys, layout.
@@ -150,19 +175,42 @@ public sealed class Scene
     {
         Input.BeginFrame();
         Buttons.Process(this);
-        _frameList.Clear();
-        _frameList.AddRange(_live);
-        foreach (var c in _frameList)
+        // Components added during this frame wait for the next one.
+        long addedBefore = _added;
+        int updating = _updating.Count;
+        if (_toStart.Count > 0) StartWaiting(addedBefore);
+        for (int i = 0; i < updating; i++)
         {
-            if (!c.Enabled || c.gameObject.Destroyed) continue;
-            if (!c.Started) { c.Started = true; c.Start(); }
-        }
-        foreach (var c in _frameList)
+            var c = _updating[i];
             if (c.Enabled && !c.gameObject.Destroyed) c.Update();
+        }
+        if (_updatingHasDead)
+        {
+            _updatingHasDead = false;
+            _updating.RemoveAll(static c => c.gameObject.Destroyed);
+        }
         Sequences.Step();
         ExpireDestroys();
         foreach (var layout in _layouts) layout.Apply();
         Input.EndFrame();
+    }
+
+    private void StartWaiting(long addedBefore)
+    {
+        // A Start may enable (and so queue) other components; the index walks on past them.
+        for (int i = 0; i < _toStart.Count; i++)
+        {
+            var c = _toStart[i];
+            if (c.Started || c.Order >= addedBefore || !c.Enabled || c.gameObject.Destroyed) continue;
+            c.Started = true;
+            c.Start();
+        }
+        _toStart.RemoveAll(static c =>
+        {
+            bool leaves = c.Started || !c.Enabled || c.gameObject.Destroyed;
+            if (leaves) c.AwaitsStart = false;
+            return leaves;
+        });
     }
 
     /// True while something will change without input: a sequence or a timed destroy is pending.

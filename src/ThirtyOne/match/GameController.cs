@@ -18,6 +18,10 @@ public sealed class GameController : Component
     public GameObject _startBtn = null!;
     public GameObject _resumeBtn = null!;
 
+    /// Puts the next new deck in a chosen order instead of shuffling it (once; for replaying a
+    /// known deal). Null shuffles as usual.
+    internal Func<Card[], Card[]>? NextDeck { get; set; }
+
     public override void Awake() => ShowMenuPanel();
 
     /// The panel the player sees: the one drawn last.
@@ -54,7 +58,12 @@ public sealed class GameController : Component
         _turn.SetMissTurn(false);
         ShowGamePanel();
         var cards = CreateDeck(new Deck());
-        Shuffle(ref cards);
+        if (NextDeck is { } order)
+        {
+            NextDeck = null;
+            cards = order(cards);
+        }
+        else Shuffle(ref cards);
         _moveCard.InstantiateCard(cards);
     }
 

@@ -28,6 +28,9 @@ public class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValue>> whe
 
     public int Count => _index.Count;
 
+    /// Bumped by every change, so a reader can tell whether the map moved since it last looked.
+    public long Version { get; private set; }
+
     public bool ContainsKey(TKey key) => _index.ContainsKey(key);
 
     public void Add(TKey key, TValue value)
@@ -45,6 +48,7 @@ public class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValue>> whe
             _slots.Add(new Slot { Key = key, Value = value, Used = true });
         }
         _index[key] = slot;
+        Version++;
     }
 
     public TValue this[TKey key]
@@ -52,7 +56,11 @@ public class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValue>> whe
         get => _slots[_index[key]].Value;
         set
         {
-            if (_index.TryGetValue(key, out var slot)) _slots[slot] = new Slot { Key = key, Value = value, Used = true };
+            if (_index.TryGetValue(key, out var slot))
+            {
+                _slots[slot] = new Slot { Key = key, Value = value, Used = true };
+                Version++;
+            }
             else Add(key, value);
         }
     }
@@ -73,6 +81,7 @@ public class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValue>> whe
         if (!_index.Remove(key, out var slot)) return false;
         _slots[slot] = default;
         _freed.Push(slot);
+        Version++;
         return true;
     }
 
@@ -81,6 +90,7 @@ public class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValue>> whe
         _slots.Clear();
         _index.Clear();
         _freed.Clear();
+        Version++;
     }
 
     public KeyValuePair<TKey, TValue> First()

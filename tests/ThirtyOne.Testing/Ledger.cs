@@ -1,6 +1,6 @@
 using ThirtyOne.SceneSetup;
 
-namespace ThirtyOne.Sim;
+namespace ThirtyOne.Testing;
 
 /// Follows rating plus pot from frame to frame: it may change only by a stake, a payout or a reward.
 public sealed class Ledger(GameScene game)

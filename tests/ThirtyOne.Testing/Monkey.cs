@@ -1,7 +1,7 @@
 using ThirtyOne.Engine;
 using ThirtyOne.SceneSetup;
 
-namespace ThirtyOne.Sim;
+namespace ThirtyOne.Testing;
 
 /// Random presses, moves, releases and button presses at random frame times, from random
 /// stored preferences, checking the table after every frame.
@@ -11,6 +11,7 @@ public sealed class Monkey
     private readonly GameScene _game;
     private readonly HeadlessHost _host;
     private readonly Ledger _ledger;
+    private readonly TableCheck _table;
     private readonly List<Button> _buttons = new();
     private bool _held;
 
@@ -25,6 +26,7 @@ public sealed class Monkey
         // The first frame stores the first rating; from then on every change must be accounted for.
         _host.Frame();
         _ledger = new Ledger(_game);
+        _table = new TableCheck(_game);
         foreach (var root in _game.Scene.RootObjects) root.GetComponentsInChildren(_buttons, includeInactive: true);
     }
 
@@ -41,7 +43,8 @@ public sealed class Monkey
         if (_random.Next(3) == 0) prefs.SetString("NO_ADS", _random.Next(2) == 0 ? "yes" : "YES");
     }
 
-    /// Runs frames until the given number of games has finished; returns the first fault, or null.
+    /// Runs frames until the given number of games has finished; returns the faults of the first
+    /// frame that broke a rule, or null.
     public string? Run(int games, int maxFrames)
     {
         bool wasOver = false;
@@ -49,8 +52,9 @@ public sealed class Monkey
         {
             try { RandomEvent(); }
             catch (Exception e) { return $"frame {frame}: {e}"; }
-            var fault = TableInvariants.Check(_game) ?? _ledger.Check();
-            if (fault != null) return $"frame {frame}: {fault}";
+            var fault = _ledger.Check();
+            var faults = _table.Run();
+            if (fault != null || faults.Count > 0) return $"frame {frame}: {string.Join("; ", faults.Append(fault ?? ""))}";
             bool over = _game.RestartButton.gameObject.ActiveSelf;
             if (over && !wasOver) GamesFinished++;
             wasOver = over;

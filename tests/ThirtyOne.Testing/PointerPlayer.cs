@@ -3,7 +3,7 @@ using ThirtyOne.Engine;
 using ThirtyOne.Rules;
 using ThirtyOne.SceneSetup;
 
-namespace ThirtyOne.Sim;
+namespace ThirtyOne.Testing;
 
 /// Plays the player's side through the real pointer, as a person at the table would.
 public sealed class PointerPlayer(GameScene game, HeadlessHost host, Random random, bool onlyPass, float frame)

@@ -1,6 +1,7 @@
 using ThirtyOne.Engine;
 using ThirtyOne.Rules;
 using ThirtyOne.SceneSetup;
+using ThirtyOne.Testing;
 
 // The language and its labels are one per process, as in the game: scenes must not run side by side.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
@@ -61,18 +62,10 @@ internal sealed class TestGame
     /// Starts a game with a deck in the given order (the rest of the 36 cards follow in id order).
     public void StartWithDeck(params int[] order)
     {
-        var gc = Game.GameController;
-        var ids = order.Concat(Enumerable.Range(0, 36).Except(order)).ToArray();
-        var deck = new Deck();
-        Assert.True(Game.ResultGame.CheckPoints());
-        int bots = Prefs.GetInt("PlayerCount") + 1;
-        Game.EnemyBot.SetCountOfEnemy(bots);
-        Game.ResultGame.SetBet(bots);
-        Game.Turn.SetTurn(2);
-        Game.Turn.SetMissTurn(false);
-        gc.ShowGamePanel();
-        var all = gc.CreateDeck(deck);
-        Game.MoveCard.InstantiateCard(ids.Select(i => all[i]).ToArray());
+        var ids = order.Concat(Enumerable.Range(0, TableCheck.CardCount).Except(order)).ToArray();
+        Game.GameController.NextDeck = all => ids.Select(i => all[i]).ToArray();
+        Game.GameController.StartGame();
+        Assert.True(Game.GameController.NextDeck == null, "the game did not start");
     }
 
     public bool Dealt => Game.Turn.GetTurn() != 2 && !Game.Handler._isMoving;
