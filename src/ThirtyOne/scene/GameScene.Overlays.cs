@@ -52,17 +52,7 @@ public sealed partial class GameScene
         var countdown = W.Label("Countdown", AdPanel, new Vector2(0, -250), new Vector2(300, 200), 150, Palette.Gold);
         AdCloseButton = W.IconButton("Close", AdPanel, new Vector2(870, 450), 90, "×", () => Ads.Close(), Palette.Cream);
         AdPanel.SetActive(false);
-
-        Ads._panel = AdPanel;
-        Ads._countdown = countdown;
-        Ads.Offline = _options.AdsOffline;
-        Ads.Durations[RewardedUnit] = 5;
-        Ads.Durations[InterstitialUnit] = 3;
-        GameServices._boardPanel = BoardPanel;
-        GameServices._boardText = rows;
-        GameServices.SignInFails = _options.SignInFails;
-        if (_options.LeaderboardPath != null) GameServices._store = new JsonStore(_options.LeaderboardPath, Scene.Log, "leaderboard", Scene.Services.Saving, _options.LeaderboardMovedFrom);
-        ResultGame._panelShowAds = LowRatingPanel;
+        _overlays = new OverlayObjects(countdown, rows);
     }
 
     private GameObject CardTemplate(Scene scene, GameObject? parent)
@@ -102,9 +92,16 @@ public sealed partial class GameScene
         return coin.gameObject;
     }
 
-    /// Every reference between components, as each component's fields list them.
+    /// Every reference of every component, as each component's fields list them, and the values the
+    /// scene gives them: the one place that sets them all (a test fails on any left unset).
     private void Connect()
     {
+        var audio = AudioControl.gameObject;
+        AudioControl._audioSource = Scene.CreateObject("Main", audio).AddComponent<AudioSource>();
+        AudioControl._audioCoin = Scene.CreateObject("Coin", audio).AddComponent<AudioSource>();
+        AudioControl._audioDrain = Scene.CreateObject("Drain", audio).AddComponent<AudioSource>();
+        AudioControl.SetClips();
+
         var sprites = SpritesOfCards.Standard();
         var raycaster = new Raycaster(Scene, GamePanel);
         raycaster.Ignore(TableBackground);
@@ -117,6 +114,10 @@ public sealed partial class GameScene
         Handler._turn = Turn;
         Handler._flop = Flop;
         Handler._audioControl = AudioControl;
+        Handler._parentOwnCard = _table.Hand;
+        Handler._parentFlop = _table.Flop;
+        Handler._parentCanvas = GamePanel;
+        Handler._contentMessage = _table.Messages;
 
         MoveCard._prefabCard = CardTemplate;
         MoveCard._hadler = Handler;
@@ -125,6 +126,11 @@ public sealed partial class GameScene
         MoveCard._audioControl = AudioControl;
         MoveCard._enemyPositionPrefab = SeatTemplate;
         MoveCard._spritesCard = sprites;
+        MoveCard._ownPosition = _table.Hand;
+        MoveCard._flatPositon = _table.Flop;
+        MoveCard._deckPosition = _table.Deck;
+        MoveCard._oldDeckPosition = _table.OldDeck;
+        MoveCard._contenEnemyPosition = _table.Seats;
 
         EnemyBot._turn = Turn;
         EnemyBot._computingPoints = CalculatePoints;
@@ -139,12 +145,15 @@ public sealed partial class GameScene
         Turn._calculatePoints = CalculatePoints;
         Turn._moveCard = MoveCard;
         Turn._adsController = AdsController;
+        Turn._buttonFinish = PassButton;
+        Turn._buttonRestart = RestartButton;
 
         Flop._handle = Handler;
         Flop._moveCard = MoveCard;
         Flop._turn = Turn;
         Flop._audioControl = AudioControl;
         Flop._calculatePoints = CalculatePoints;
+        Flop._flopObj = _table.Flop;
 
         CalculatePoints._handler = Handler;
         CalculatePoints._enemyBot = EnemyBot;
@@ -153,6 +162,18 @@ public sealed partial class GameScene
 
         ResultGame._prefabCoin = CoinTemplate;
         ResultGame._audioControl = AudioControl;
+        ResultGame._textpoints = _table.RatingText;
+        ResultGame._textFlop = _table.PotText;
+        ResultGame._myPositionCoin = _table.MyCoin;
+        ResultGame._flopPositionCoin = _table.PotCoin;
+        ResultGame._enemyPositionCoin = _table.EnemyCoin;
+        ResultGame._paneResult = _table.ResultPanel;
+        ResultGame._panelShowAds = LowRatingPanel;
+
+        Settings._soundOn = Sprites.SoundOn;
+        Settings._soundOff = Sprites.SoundOff;
+        Settings._image = _settings.SoundIcon;
+        Settings._gObjCountPlayer = _settings.CountButtons;
 
         GameController._menuPanel = MenuPanel;
         GameController._gamePanel = GamePanel;
@@ -177,5 +198,15 @@ public sealed partial class GameScene
         RewardedAdsButton._panelAds = LowRatingPanel;
         RaintingGoogle._services = GameServices;
         Leaderboard._services = GameServices;
+
+        Ads._panel = AdPanel;
+        Ads._countdown = _overlays.Countdown;
+        Ads.Offline = _options.AdsOffline;
+        Ads.Durations[RewardedUnit] = 5;
+        Ads.Durations[InterstitialUnit] = 3;
+        GameServices._boardPanel = BoardPanel;
+        GameServices._boardText = _overlays.BoardRows;
+        GameServices.SignInFails = _options.SignInFails;
+        if (_options.LeaderboardPath != null) GameServices._store = new JsonStore(_options.LeaderboardPath, Scene.Log, "leaderboard", Scene.Services.Saving, _options.LeaderboardMovedFrom);
     }
 }

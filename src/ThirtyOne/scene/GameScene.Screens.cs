@@ -113,24 +113,7 @@ public sealed partial class GameScene
         ResultCloseButton = W.IconButton("ResultClose", result.gameObject, new Vector2(182, 122), 52, "×", () => ResultGame._paneResult.SetActive(false), Palette.Cream);
         result.gameObject.SetActive(false);
 
-        Handler._parentOwnCard = hand;
-        Handler._parentFlop = flop;
-        Handler._parentCanvas = GamePanel;
-        Handler._contentMessage = messages;
-        MoveCard._ownPosition = hand;
-        MoveCard._flatPositon = flop;
-        MoveCard._deckPosition = deck;
-        MoveCard._oldDeckPosition = oldDeck;
-        MoveCard._contenEnemyPosition = seats;
-        Flop._flopObj = flop;
-        ResultGame._textpoints = points;
-        ResultGame._textFlop = potText;
-        ResultGame._myPositionCoin = myCoin;
-        ResultGame._flopPositionCoin = potCoin;
-        ResultGame._enemyPositionCoin = enemyCoin;
-        ResultGame._paneResult = result.gameObject;
-        Turn._buttonFinish = PassButton;
-        Turn._buttonRestart = RestartButton;
+        _table = new TableObjects(hand, flop, deck, oldDeck, seats, messages, points, potText, myCoin, potCoin, enemyCoin, result.gameObject);
     }
 
     private void BuildSettings(GameObject screens)
@@ -177,10 +160,7 @@ public sealed partial class GameScene
         VersionText.text = "v" + GameVersion.Text;
 
         Settings = SettingsPanel.AddComponent<Settings>();
-        Settings._soundOn = Sprites.SoundOn;
-        Settings._soundOff = Sprites.SoundOff;
-        Settings._image = icon;
-        Settings._gObjCountPlayer = group;
+        _settings = new SettingsObjects(icon, group);
     }
 }
 

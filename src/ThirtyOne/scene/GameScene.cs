@@ -35,6 +35,16 @@ public sealed partial class GameScene
 
     private readonly GameOptions _options;
 
+    // What the screens' builders made for the components to refer to; Connect hands it out.
+    private sealed record TableObjects(GameObject Hand, GameObject Flop, GameObject Deck, GameObject OldDeck, GameObject Seats,
+        GameObject Messages, Text RatingText, Text PotText, GameObject MyCoin, GameObject PotCoin, GameObject EnemyCoin, GameObject ResultPanel);
+    private sealed record SettingsObjects(Image SoundIcon, GameObject CountButtons);
+    private sealed record OverlayObjects(Text Countdown, Text BoardRows);
+
+    private TableObjects _table = null!;
+    private SettingsObjects _settings = null!;
+    private OverlayObjects _overlays = null!;
+
     private GameScene(Scene scene, GameOptions options)
     {
         Scene = scene;
@@ -113,10 +123,5 @@ public sealed partial class GameScene
         RaintingGoogle = Make<RaintingGoogle>("RaintingGoogle");
         Leaderboard = Make<Leaderboard>("Leaderboard");
         Make<AppTransperentsy>("AppTransperentsy");
-        var audio = AudioControl.gameObject;
-        AudioControl._audioSource = Scene.CreateObject("Main", audio).AddComponent<AudioSource>();
-        AudioControl._audioCoin = Scene.CreateObject("Coin", audio).AddComponent<AudioSource>();
-        AudioControl._audioDrain = Scene.CreateObject("Drain", audio).AddComponent<AudioSource>();
-        AudioControl.SetClips();
     }
 }
