@@ -137,6 +137,7 @@ internal sealed class DesktopApp : IDisposable
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's menu key
+            MouseButtonEvents.Install(log);
             WindowIcon.Apply(log);
             Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
             FitMonitor();

@@ -3,18 +3,16 @@ using Raylib_cs;
 
 namespace ThirtyOne.Desktop;
 
-/// Gathers input from every poll between two frames and hands it to the next frame.
-/// Raylib only compares the button state of two polls, so a click shorter than the gap between
-/// them is lost; sampling every few milliseconds and queueing the edges keeps quick clicks, and a
-/// press and a release seen before one frame reach the scene on two frames (the button dispatch
-/// acts on one of them per frame).
+/// Gathers input from every poll between two frames and hands it to the next frame. Button
+/// presses and releases come as events, in order (see MouseButtonEvents), and each reaches the
+/// scene on a frame of its own, so a click is never lost nor doubled; the button dispatch acts on
+/// one of them per frame. Where those events are missing, the button state is sampled after each
+/// poll instead, which keeps clicks longer than the polling gap.
 internal sealed class InputLatch
 {
-    private const int MaxEdges = 8, MaxKeys = 16;
+    private const int MaxEdges = 512, MaxKeys = 16;
 
-    private readonly record struct Edge(bool Down, Vector2 Position);
-
-    private readonly Edge[] _edges = new Edge[MaxEdges];
+    private readonly MouseButtonEvents.Edge[] _edges = new MouseButtonEvents.Edge[MaxEdges];
     private int _edgeHead, _edgeCount;
     private readonly KeyboardKey[] _pendingKeys = new KeyboardKey[MaxKeys];
     private readonly KeyboardKey[] _frameKeys = new KeyboardKey[MaxKeys];
@@ -41,18 +39,27 @@ internal sealed class InputLatch
     /// Call right after each poll of raylib's input (PollInputEvents, EndDrawing).
     public void Sample()
     {
-        // On the desktop one touch is reported as the mouse; either counts as the pointer.
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
-        if (down != _sampledDown)
+        if (MouseButtonEvents.Installed)
         {
-            _sampledDown = down;
-            if (_edgeCount < MaxEdges) _edges[(_edgeHead + _edgeCount++) % MaxEdges] = new Edge(down, Raylib.GetMousePosition());
+            while (MouseButtonEvents.TryTake(out var edge)) Queue(edge);
+        }
+        else
+        {
+            // On the desktop one touch is reported as the mouse; either counts as the pointer.
+            bool down = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
+            if (down != _sampledDown) Queue(new MouseButtonEvents.Edge(down, Raylib.GetMousePosition()));
         }
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             if (_pendingKeyCount < MaxKeys) _pendingKeys[_pendingKeyCount++] = (KeyboardKey)key;
         _pendingWheel += Raylib.GetMouseWheelMove();
         _pendingMoved |= Raylib.GetMouseDelta() != Vector2.Zero;
         _pendingResized |= Raylib.IsWindowResized();
+    }
+
+    private void Queue(MouseButtonEvents.Edge edge)
+    {
+        _sampledDown = edge.Down;
+        if (_edgeCount < MaxEdges) _edges[(_edgeHead + _edgeCount++) % MaxEdges] = edge;
     }
 
     /// Moves what was gathered into this frame: at most one pointer edge, every key.
