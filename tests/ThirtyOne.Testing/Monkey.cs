@@ -44,7 +44,8 @@ public sealed class Monkey
     }
 
     /// Runs frames until the given number of games has finished; returns the faults of the first
-    /// frame that broke a rule, or null.
+    /// frame that broke a rule, or null. Running out of frames while games could still be played
+    /// is a fault too (a stall).
     public string? Run(int games, int maxFrames)
     {
         bool wasOver = false;
@@ -59,8 +60,17 @@ public sealed class Monkey
             if (over && !wasOver) GamesFinished++;
             wasOver = over;
         }
-        return null;
+        if (GamesFinished >= games || OutOfPoints) return null;
+        return $"stalled: {GamesFinished} of {games} games finished in {maxFrames} frames; front {_game.GameController.FrontPanel.Name}, "
+            + $"points {_game.Scene.Prefs.GetInt("Points")}, restart shown {_game.RestartButton.gameObject.ActiveSelf}, "
+            + $"cards in hand {_game.Handler._myCard.Count}, on the table panel {string.Join(",", _game.GamePanel.Children.Where(c => c.Tag == "Card").Select(c => c.Name))}";
     }
+
+    /// No game can be played any more: the rating is below the stake, the advert that would pay
+    /// for one cannot load, and no game is on the table.
+    public bool OutOfPoints =>
+        _game.Ads.Offline && _game.Scene.Prefs.GetInt("Points") < _game.ResultGame._bet
+        && (_game.RestartButton.gameObject.ActiveSelf || _game.Handler._myCard.Count == 0);
 
     private void RandomEvent()
     {

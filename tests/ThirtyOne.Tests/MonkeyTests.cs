@@ -27,6 +27,16 @@ public class MonkeyTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Running_out_of_frames_before_the_games_are_played_is_a_fault()
+    {
+        var monkey = new Monkey(3);
+        Assert.False(monkey.OutOfPoints);
+        var fault = monkey.Run(40, 500);
+        Assert.NotNull(fault);
+        Assert.StartsWith("stalled: ", fault);
+    }
+
+    [Fact]
     public void Games_played_through_the_pointer_keep_the_table_whole()
     {
         var prefs = new MemoryPreferences();

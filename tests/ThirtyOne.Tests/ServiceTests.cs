@@ -78,12 +78,13 @@ internal static class SvcFixture
 public class SvcTranslatorTests
 {
     [Fact]
-    public void Each_language_holds_35_texts_in_the_order_of_its_ids()
+    public void Each_language_holds_the_35_texts_then_the_same_added_ones_in_the_order_of_its_ids()
     {
         Assert.Equal(new[] { 0, 1, 2 }, Translator._dicTexts.Keys);
         foreach (var (_, texts) in Translator._dicTexts)
         {
-            Assert.Equal(35, texts.Count);
+            Assert.True(texts.Count >= 35);
+            Assert.Equal(Translator._dicTexts[0].Count, texts.Count);
             Assert.All(texts, text => Assert.False(string.IsNullOrWhiteSpace(text)));
         }
         // Same id, same role: the texts that carry a number carry it in every language.

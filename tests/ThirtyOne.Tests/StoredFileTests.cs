@@ -241,3 +241,62 @@ public sealed class StoredFileTests : IDisposable
         if (!windows) Assert.Equal(Path.Combine(config, "leaderboard.json"), files.OldPathOf(files.Leaderboard));
     }
 }
+
+/// The player hears of changes that are not saved, in the window, without being stopped.
+public sealed class SaveNoticeTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("notice").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private (GameScene game, HeadlessHost host, SaveStatus status) Game(string prefsPath, int language = 0)
+    {
+        var status = new SaveStatus();
+        var log = new RecordingLog();
+        var prefs = new FilePreferences(new JsonStore(prefsPath, log, "preferences", status), GameScene.PreferenceSchema);
+        prefs.SetInt("Language", language);
+        var services = HeadlessHost.MemoryServices(1);
+        var game = GameScene.Build(new EngineServices
+        {
+            Prefs = prefs, Audio = services.Audio, Random = services.Random, Log = log, Saving = status,
+            Platform = RuntimePlatform.Headless,
+        });
+        var host = new HeadlessHost(game.Scene);
+        host.Frame();
+        return (game, host, status);
+    }
+
+    [Theory]
+    [InlineData(0, "Could not save. Trying again at the next change.")]
+    [InlineData(1, "Не удалось сохранить. Повторим при следующем изменении.")]
+    [InlineData(2, "无法保存。将在下次更改时重试。")]
+    public void A_change_that_cannot_be_saved_shows_a_notice_until_a_save_succeeds(int language, string said)
+    {
+        var blocked = Path.Combine(_dir, "full");
+        File.WriteAllText(blocked, "stands where the folder should be, as a full disk refuses the write");
+        var (game, host, _) = Game(Path.Combine(blocked, "preferences.json"), language);
+        Assert.True(game.SaveNotice._panel.ActiveSelf);
+        Assert.Equal(said, game.SaveNotice._text.text);
+        // The notice takes no click: Play under it still works.
+        game.PlayButton.gameObject.SetActive(true);
+        var hits = new List<RaycastResult>();
+        new Raycaster(game.Scene).Raycast(new System.Numerics.Vector2(game.SaveNotice._panel.Position.X, game.SaveNotice._panel.Position.Y), hits);
+        Assert.DoesNotContain(hits, h => h.gameObject == game.SaveNotice._panel || h.gameObject.Parent == game.SaveNotice._panel);
+
+        File.Delete(blocked);
+        game.Scene.Prefs.SetInt("CountRestart", 12345);
+        host.Frame();
+        Assert.False(game.SaveNotice._panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_second_window_says_it_does_not_save()
+    {
+        var (game, host, status) = Game(Path.Combine(_dir, "preferences.json"));
+        Assert.False(game.SaveNotice._panel.ActiveSelf);
+        status.TurnOff("another window", anotherWindow: true);
+        host.Frame();
+        Assert.True(game.SaveNotice._panel.ActiveSelf);
+        Assert.Equal("Another window of the game is open: this one does not save.", game.SaveNotice._text.text);
+    }
+}

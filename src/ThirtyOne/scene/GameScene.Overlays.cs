@@ -3,6 +3,7 @@ using ThirtyOne.Engine;
 using ThirtyOne.Rules;
 using ThirtyOne.Services;
 using ThirtyOne.Table;
+using ThirtyOne.Ui;
 
 namespace ThirtyOne.SceneSetup;
 
@@ -16,6 +17,7 @@ public sealed partial class GameScene
     public Button BoardCloseButton { get; private set; } = null!;
     public GameObject AdPanel { get; private set; } = null!;
     public Button AdCloseButton { get; private set; } = null!;
+    public SaveNotice SaveNotice { get; private set; } = null!;
 
     private void BuildOverlays(GameObject overlay, GameObject adLayer)
     {
@@ -53,6 +55,20 @@ public sealed partial class GameScene
         AdCloseButton = W.IconButton("Close", AdPanel, new Vector2(870, 450), 90, "×", () => Ads.Close(), Palette.Cream);
         AdPanel.SetActive(false);
         _overlays = new OverlayObjects(countdown, rows);
+    }
+
+    /// A line at the top of every screen while changes are not saved; clicks go through it.
+    private void BuildSaveNotice(GameObject root)
+    {
+        SaveNotice = root.AddComponent<SaveNotice>();
+        var box = W.Fill("SaveNotice", root, new Vector2(CanvasWidth / 2f, CanvasHeight - 40), new Vector2(1100, 56), Palette.Panel, Shape.RoundedRectangle);
+        box.Outline = Palette.Red;
+        box.RaycastTarget = false;
+        var text = W.Label("SaveNoticeText", box.gameObject, Vector2.Zero, new Vector2(1080, 50), 30, Palette.Cream);
+        text.RaycastTarget = false;
+        SaveNotice._panel = box.gameObject;
+        SaveNotice._text = text;
+        box.gameObject.SetActive(false);
     }
 
     private GameObject CardTemplate(Scene scene, GameObject? parent)

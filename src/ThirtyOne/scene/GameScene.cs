@@ -92,6 +92,7 @@ public sealed partial class GameScene
         BuildTable(screens);
         BuildSettings(screens);
         BuildOverlays(overlay, adLayer);
+        BuildSaveNotice(Scene.CreateObject("Notices"));
         Connect();
     }
 

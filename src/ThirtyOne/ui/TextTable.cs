@@ -1,6 +1,7 @@
 namespace ThirtyOne.Ui;
 
-/// The game's texts: one list of 35 texts per language id (0 English, 1 Russian, 2 Chinese).
+/// The game's texts: one list per language id (0 English, 1 Russian, 2 Chinese), the 35 texts of
+/// the game first, then those added since.
 /// Blanks at the ends of texts 18 to 22 are deliberate: the result message is glued from them.
 public static class TextTable
 {
@@ -55,6 +56,9 @@ public static class TextTable
         /* 32 */ "Number of players",
         /* 33 */ "You have received 500 points",
         /* 34 */ "You have a low rating\nWatch the ad to raise it",
+        /* 35 */ "Could not save. Trying again at the next change.",
+        /* 36 */ "Another window of the game is open: this one does not save.",
+        /* 37 */ "Nothing is saved in this game.",
     };
 
     private static List<string> Russian() => new()
@@ -100,6 +104,9 @@ public static class TextTable
         /* 32 */ "Количество игроков",
         /* 33 */ "Вы получили 500 очков",
         /* 34 */ "У вас низкий рейтинг\nПосмотрите рекламу, чтобы его поднять",
+        /* 35 */ "Не удалось сохранить. Повторим при следующем изменении.",
+        /* 36 */ "Открыто другое окно игры: это окно не сохраняет.",
+        /* 37 */ "В этой игре ничего не сохраняется.",
     };
 
     private static List<string> Chinese() => new()
@@ -145,5 +152,8 @@ public static class TextTable
         /* 32 */ "玩家数量",
         /* 33 */ "您已獲得 500 積分",
         /* 34 */ "你有一个低评级\n观看广告 要养它",
+        /* 35 */ "无法保存。将在下次更改时重试。",
+        /* 36 */ "游戏的另一个窗口已打开：此窗口不保存。",
+        /* 37 */ "本局游戏不会保存任何内容。",
     };
 }
