@@ -18,6 +18,8 @@ public sealed partial class GameScene
     public GameObject AdPanel { get; private set; } = null!;
     public Button AdCloseButton { get; private set; } = null!;
     public SaveNotice SaveNotice { get; private set; } = null!;
+    private GameObject _saveNoticePanel = null!;
+    private Text _saveNoticeText = null!;
 
     private void BuildOverlays(GameObject overlay, GameObject adLayer)
     {
@@ -64,10 +66,9 @@ public sealed partial class GameScene
         var box = W.Fill("SaveNotice", root, new Vector2(CanvasWidth / 2f, CanvasHeight - 40), new Vector2(1100, 56), Palette.Panel, Shape.RoundedRectangle);
         box.Outline = Palette.Red;
         box.RaycastTarget = false;
-        var text = W.Label("SaveNoticeText", box.gameObject, Vector2.Zero, new Vector2(1080, 50), 30, Palette.Cream);
-        text.RaycastTarget = false;
-        SaveNotice._panel = box.gameObject;
-        SaveNotice._text = text;
+        _saveNoticeText = W.Label("SaveNoticeText", box.gameObject, Vector2.Zero, new Vector2(1080, 50), 30, Palette.Cream);
+        _saveNoticeText.RaycastTarget = false;
+        _saveNoticePanel = box.gameObject;
         box.gameObject.SetActive(false);
     }
 
@@ -223,6 +224,8 @@ public sealed partial class GameScene
         GameServices._boardPanel = BoardPanel;
         GameServices._boardText = _overlays.BoardRows;
         GameServices.SignInFails = _options.SignInFails;
+        SaveNotice._panel = _saveNoticePanel;
+        SaveNotice._text = _saveNoticeText;
         if (_options.LeaderboardPath != null) GameServices._store = new JsonStore(_options.LeaderboardPath, Scene.Log, "leaderboard", Scene.Services.Saving, _options.LeaderboardMovedFrom);
     }
 }
