@@ -23,7 +23,6 @@ internal sealed class WheelScroller(TextRenderer texts)
         float scroll = Math.Clamp(text.Scroll - wheel * text.FontSize * LinesPerNotch, 0, end);
         if (scroll == text.Scroll) return;
         text.Scroll = scroll;
-        scene.Touch();
     }
 
     // The last match in drawing order is the one on top.

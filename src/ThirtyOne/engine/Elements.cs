@@ -43,18 +43,26 @@ public sealed class Image : Graphic
     private int _sprite = -1;
     private Material _material;
     private Color _color = Color.White;
+    private Shape _shape = Shape.Rectangle;
+    private Color _outline = Color.Clear;
 
-    public int Sprite { get => _sprite; set { if (_sprite != value) { _sprite = value; Scene.Touch(); } } }
-    public Material Material { get => _material; set { if (_material != value) { _material = value; Scene.Touch(); } } }
-    public Color Color { get => _color; set { if (_color != value) { _color = value; Scene.Touch(); } } }
-    public Shape Shape { get; set; } = Shape.Rectangle;
-    public Color Outline { get; set; } = Color.Clear;
+    public int Sprite { get => _sprite; set => Scene.Mark(ref _sprite, value); }
+    public Material Material { get => _material; set => Scene.Mark(ref _material, value); }
+    public Color Color { get => _color; set => Scene.Mark(ref _color, value); }
+    public Shape Shape { get => _shape; set => Scene.Mark(ref _shape, value); }
+    public Color Outline { get => _outline; set => Scene.Mark(ref _outline, value); }
 }
 
 /// A text element; the host caches its layout until the text or size changes.
 public sealed class Text : Graphic
 {
     private string _text = "";
+    private float _fontSize = 40;
+    private Color _color = Color.White;
+    private TextAlign _align = TextAlign.Center;
+    private bool _wrap;
+    private float _scroll;
+    private bool _clip;
 
     public Text() => RaycastTarget = false;
 
@@ -71,14 +79,14 @@ public sealed class Text : Graphic
         }
     }
 
-    public float FontSize { get; set; } = 40;
-    public Color Color { get; set; } = Color.White;
-    public TextAlign Align { get; set; } = TextAlign.Center;
-    public bool Wrap { get; set; }
+    public float FontSize { get => _fontSize; set => Scene.Mark(ref _fontSize, value); }
+    public Color Color { get => _color; set => Scene.Mark(ref _color, value); }
+    public TextAlign Align { get => _align; set => Scene.Mark(ref _align, value); }
+    public bool Wrap { get => _wrap; set => Scene.Mark(ref _wrap, value); }
 
     /// Vertical scroll offset in local units (for long texts in a clipped box).
-    public float Scroll { get; set; }
-    public bool Clip { get; set; }
+    public float Scroll { get => _scroll; set => Scene.Mark(ref _scroll, value); }
+    public bool Clip { get => _clip; set => Scene.Mark(ref _clip, value); }
 
     /// Changes whenever the text changes, so the host knows when to lay it out again.
     public int Revision { get; private set; }

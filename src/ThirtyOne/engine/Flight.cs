@@ -14,7 +14,6 @@ public static class Flight
         {
             float t = Math.Clamp(scene.Time.deltaTime * rate, 0, 1);
             obj.Position = Vector3.Lerp(obj.Position, target(), t);
-            scene.Touch();
             yield return WaitForEndOfFrame.Instance;
         }
     }

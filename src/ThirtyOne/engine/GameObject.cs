@@ -9,6 +9,9 @@ public sealed class GameObject
     private readonly List<Component> _components = new();
     private GameObject? _parent;
     private bool _activeSelf = true;
+    private Vector3 _localPosition;
+    private Vector3 _localScale = Vector3.One;
+    private Vector2 _size;
 
     internal GameObject(Scene scene, string name)
     {
@@ -19,11 +22,11 @@ public sealed class GameObject
     public Scene Scene { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public Vector3 LocalPosition { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalPosition { get => _localPosition; set => Scene.Mark(ref _localPosition, value); }
+    public Vector3 LocalScale { get => _localScale; set => Scene.Mark(ref _localScale, value); }
 
     /// Size of the object's rectangle in local units (pivot at its centre).
-    public Vector2 Size { get; set; }
+    public Vector2 Size { get => _size; set => Scene.Mark(ref _size, value); }
 
     public bool Destroyed { get; private set; }
     public GameObject? Parent => _parent;
@@ -49,10 +52,13 @@ public sealed class GameObject
     public void SetSiblingIndex(int index)
     {
         var list = _parent == null ? Scene.Roots : _parent._children;
+        int was = list.IndexOf(this);
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         _parent?.ChildrenChanged();
         Scene.TreeChanged();
+        // The drawing order is the sibling order.
+        if (list[was] != this) Scene.Touch();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);

@@ -16,7 +16,6 @@ public abstract class LayoutGroup : Component
         if (!_dirty || !gameObject.ActiveInHierarchy) return;
         _dirty = false;
         Arrange();
-        Scene.Touch();
     }
 
     protected abstract void Arrange();

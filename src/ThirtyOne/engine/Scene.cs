@@ -38,7 +38,16 @@ public sealed class Scene
 
     /// Bumped whenever something that is drawn may have changed; lets the host skip idle frames.
     public long Version { get; private set; }
-    public void Touch() => Version++;
+    internal void Touch() => Version++;
+
+    /// Sets a drawn value and marks the scene when it really changed: every setter of what is
+    /// drawn goes through here, so nobody has to remember to mark.
+    internal void Mark<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Version++;
+    }
 
     /// Bumped whenever an object is created, destroyed, moved in the tree or switched on or off;
     /// lets a check of the tree skip frames in which it kept its shape.

@@ -102,7 +102,6 @@ public sealed partial class Handler
             card.LocalPosition = new Vector3(p.X, p.Y, 0);
             p += step;
         }
-        Scene.Touch();
     }
 
     public void EndDrag(Vector2 pos)
