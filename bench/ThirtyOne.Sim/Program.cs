@@ -13,7 +13,7 @@ if (args is ["--prefs-writer", var writerPath])
     var store = new FilePreferences(writerPath, GameScene.PreferenceSchema, new RecordingLog());
     for (int i = 0; ; i++)
     {
-        store.SetString("NO_ADS", i + ":" + new string('x', i % 5000));
+        store.SetString(PrefKeys.NoAds, i + ":" + new string('x', i % 5000));
         if (i == 0) Console.WriteLine("writing");
     }
 }
@@ -40,8 +40,8 @@ if (options.MonkeyRuns > 0)
     return 0;
 }
 var prefs = new MemoryPreferences();
-prefs.SetInt("Points", 1_000_000);
-if (options.Bots > 0) prefs.SetInt("PlayerCount", options.Bots - 1);
+prefs.SetInt(PrefKeys.Points, 1_000_000);
+if (options.Bots > 0) prefs.SetInt(PrefKeys.PlayerCount, options.Bots - 1);
 var game = GameScene.Build(HeadlessHost.MemoryServices(options.Seed, prefs));
 var host = new HeadlessHost(game.Scene);
 var player = new PointerPlayer(game, host, new Random(options.Seed), options.OnlyPass, options.Frame);

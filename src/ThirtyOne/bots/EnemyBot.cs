@@ -52,14 +52,14 @@ public sealed class EnemyBot : Component
         var swap = CardRules.FirstImprovement(hand.KeysInto(stackalloc int[hand.Count]), flop.KeysInto(stackalloc int[flop.Count]));
         if (swap is (int give, int take))
         {
-            _handler.MessageText(Translator.GetWord(15), 1);
+            _handler.MessageText(Translator.GetWord(TextId.OpponentExchanges), 1);
             _turn._missTurn = false;
             var selectedEnemy = new CardMap { [give] = hand[give] };
             var selectedFlop = new CardMap { [take] = flop[take] };
             StartCoroutine(MovingCard(selectedEnemy, selectedFlop));
             return;
         }
-        _handler.MessageText(Translator.GetWord(27));
+        _handler.MessageText(Translator.GetWord(TextId.OpponentKeeps));
         StartCoroutine(Turning());
     }
 
@@ -74,7 +74,7 @@ public sealed class EnemyBot : Component
         else
         {
             _turnEnemy = 0;
-            _turn._turn = 0;
+            _turn._turn = TurnState.Player;
             _turn.CheckAndGoingTurn();
         }
     }

@@ -51,10 +51,10 @@ public sealed class GameController : Component
     {
         if (!_resultGame.CheckPoints()) return;
         _resultGame._paneResult.SetActive(false);
-        int bots = Scene.Prefs.GetInt("PlayerCount") + 1;
+        int bots = Scene.Prefs.GetInt(PrefKeys.PlayerCount) + 1;
         _enemyBot.SetCountOfEnemy(bots);
         _resultGame.SetBet(bots);
-        _turn.SetTurn(2);
+        _turn.SetTurn(TurnState.Dealing);
         _turn.SetMissTurn(false);
         ShowGamePanel();
         var cards = CreateDeck(new Deck());

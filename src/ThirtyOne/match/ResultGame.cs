@@ -30,19 +30,19 @@ public sealed class ResultGame : Component
     public override void Awake()
     {
         // A stored rating is on the table from the first frame, not only after the first stake.
-        if (Scene.Prefs.HasKey("Points")) _textpoints.text = GetPoints().ToString();
+        if (Scene.Prefs.HasKey(PrefKeys.Points)) _textpoints.text = GetPoints().ToString();
     }
 
     public bool CheckPoints()
     {
-        if (Scene.Prefs.HasKey("Points"))
+        if (Scene.Prefs.HasKey(PrefKeys.Points))
         {
             if (GetPoints() >= _bet) return true;
             _panelShowAds.SetActive(true);
             _panelShowAds.SetAsLastSibling();
             return false;
         }
-        Scene.Prefs.SetInt("Points", _points);
+        Scene.Prefs.SetInt(PrefKeys.Points, _points);
         _textpoints.text = GetPoints().ToString();
         return true;
     }
@@ -58,11 +58,11 @@ public sealed class ResultGame : Component
     public void SetPoints(int _points)
     {
         long sum = (long)_points + GetPoints();
-        Scene.Prefs.SetInt("Points", (int)Math.Clamp(sum, int.MinValue, int.MaxValue));
+        Scene.Prefs.SetInt(PrefKeys.Points, (int)Math.Clamp(sum, int.MinValue, int.MaxValue));
         _textpoints.text = GetPoints().ToString();
     }
 
-    public int GetPoints() => Scene.Prefs.GetInt("Points");
+    public int GetPoints() => Scene.Prefs.GetInt(PrefKeys.Points);
 
     public void MessageResultGame(string message)
     {

@@ -19,9 +19,9 @@ public sealed class Turn : Component
     public MoveCard _moveCard = null!;
     public AdsController _adsController = null!;
 
-    public int _turn = 2;
+    public int _turn = TurnState.Dealing;
     public bool _missTurn;
-    public int _firstTurn = 5;
+    public int _firstTurn = FirstTurn.NoGameYet;
     public int _enemyTurn;
     public readonly List<string> _playerList = new() { "Player", "Enemy" };
 
@@ -34,7 +34,7 @@ public sealed class Turn : Component
     public void SetTurn(int i)
     {
         _turn = i;
-        if (i == 2) ShowdownStarted = false;
+        if (i == TurnState.Dealing) ShowdownStarted = false;
     }
 
     public void SetMissTurn(bool bl) => _missTurn = bl;
@@ -45,21 +45,21 @@ public sealed class Turn : Component
     {
         switch (_turn)
         {
-            case 0:
-                _handler.MessageText(Translator.GetWord(23), 1);
+            case TurnState.Player:
+                _handler.MessageText(Translator.GetWord(TextId.YourTurn), 1);
                 CheckMissTurn();
                 _buttonFinish.gameObject.SetActive(true);
                 break;
-            case 1:
-                _handler.MessageText(Translator.GetWord(24), 1);
+            case TurnState.Bots:
+                _handler.MessageText(Translator.GetWord(TextId.OpponentsMove), 1);
                 _buttonFinish.gameObject.SetActive(false);
                 _enemyBot.ChangeTurn();
                 break;
-            case 2:
+            case TurnState.Dealing:
                 RandomTurn();
                 break;
-            case 100:
-                _handler.MessageText(Translator.GetWord(7), 1);
+            case TurnState.Stopped31:
+                _handler.MessageText(Translator.GetWord(TextId.StopPlay31), 1);
                 StartShowdown();
                 break;
         }
@@ -69,17 +69,17 @@ public sealed class Turn : Component
     {
         switch (_turn)
         {
-            case 1:
+            case TurnState.Bots:
                 _enemyBot.CheckTurnEnemyPlayer();
                 break;
-            case 100:
+            case TurnState.Stopped31:
                 break;
-            case 2:
+            case TurnState.Dealing:
                 CheckAndGoingTurn();
                 break;
             default:
                 _turn++;
-                if (_turn >= _playerList.Count) _turn = 0;
+                if (_turn >= _playerList.Count) _turn = TurnState.Player;
                 _handler.UnselectAllCards();
                 CheckAndGoingTurn();
                 break;
@@ -89,26 +89,26 @@ public sealed class Turn : Component
     public void RandomTurn()
     {
         int n = _enemyBot._enemyCount;
-        if (_firstTurn == 0)
+        if (_firstTurn == FirstTurn.Player)
         {
-            _firstTurn = 1;
-            _turn = 1;
+            _firstTurn = FirstTurn.Bot;
+            _turn = TurnState.Bots;
             _enemyBot._turnEnemy = _enemyTurn;
         }
-        else if (_firstTurn == 5)
+        else if (_firstTurn == FirstTurn.NoGameYet)
         {
             int a = Scene.Random.Range(0, n + 1);
             if (a == 0)
             {
-                _turn = 0;
-                _firstTurn = 0;
+                _turn = TurnState.Player;
+                _firstTurn = FirstTurn.Player;
             }
             else
             {
                 _enemyTurn = a - 1;
                 _enemyBot._turnEnemy = a - 1;
-                _turn = 1;
-                _firstTurn = 1;
+                _turn = TurnState.Bots;
+                _firstTurn = FirstTurn.Bot;
             }
         }
         else
@@ -118,15 +118,15 @@ public sealed class Turn : Component
             {
                 _enemyTurn = a;
                 _enemyBot._turnEnemy = a;
-                _turn = 1;
-                _firstTurn = 1;
+                _turn = TurnState.Bots;
+                _firstTurn = FirstTurn.Bot;
             }
             else
             {
                 _enemyTurn = 0;
                 _enemyBot._turnEnemy = 0;
-                _turn = 0;
-                _firstTurn = 0;
+                _turn = TurnState.Player;
+                _firstTurn = FirstTurn.Player;
             }
         }
         CheckAndGoingTurn();
@@ -146,12 +146,12 @@ public sealed class Turn : Component
     }
 
     public void CheckMissTurn() =>
-        _buttonFinish.gameObject.GetComponentInChildren<Text>()!.text = Translator.GetWord(_missTurn ? 8 : 5);
+        _buttonFinish.gameObject.GetComponentInChildren<Text>()!.text = Translator.GetWord(_missTurn ? TextId.OpenUp : TextId.Skip);
 
     /// Stops play at 31; the reason is shown beside the stop message so the player learns who.
     public void StopGame(string message)
     {
-        _turn = 100;
+        _turn = TurnState.Stopped31;
         _handler.MessageText(message, 1);
         CheckAndGoingTurn();
     }
@@ -169,11 +169,11 @@ public sealed class Turn : Component
     {
         _buttonFinish.gameObject.SetActive(false);
         yield return new WaitForSeconds(0.5f);
-        _handler.MessageText(Translator.GetWord(25), 0.5f);
+        _handler.MessageText(Translator.GetWord(TextId.Showdown), 0.5f);
         yield return new WaitForSeconds(0.5f);
         _moveCard._hadler.ClearFlopCards();
         yield return _enemyBot.MoveToFlopEndTurn();
-        _handler.MessageText(Translator.GetWord(26), 0.5f);
+        _handler.MessageText(Translator.GetWord(TextId.CountingCards), 0.5f);
         yield return new WaitForSeconds(0.5f);
         _calculatePoints.CompilingWhoWin();
         ShowRestartBtn();

@@ -24,13 +24,13 @@ public sealed class CalculatePoints : Component
     {
         if (GetPoints(_handler.GetMyCards()) == 31)
         {
-            _turn.StopGame(Translator.GetWord(16));
+            _turn.StopGame(Translator.GetWord(TextId.YouHave31));
             return true;
         }
         foreach (var hand in _enemyBot._cardsEnemy)
         {
             if (GetPoints(hand) != 31) continue;
-            _turn.StopGame(Translator.GetWord(17));
+            _turn.StopGame(Translator.GetWord(TextId.OpponentHas31));
             return true;
         }
         return false;
@@ -52,21 +52,21 @@ public sealed class CalculatePoints : Component
     {
         int best = BestEnemy().score;
         int mine = GetPoints(_handler.GetMyCards());
-        string message = Translator.GetWord(18) + mine + Translator.GetWord(19) + best;
+        string message = Translator.GetWord(TextId.YourPoints) + mine + Translator.GetWord(TextId.OpponentPoints) + best;
         if (mine < best)
         {
-            _resultGame.MessageResultGame(message + Translator.GetWord(20));
+            _resultGame.MessageResultGame(message + Translator.GetWord(TextId.OpponentWins));
             _resultGame.Lose();
         }
         else if (mine > best)
         {
-            _resultGame.MessageResultGame(message + Translator.GetWord(21));
+            _resultGame.MessageResultGame(message + Translator.GetWord(TextId.YouWon));
             if (mine == 777) _resultGame.Win(777);
             else _resultGame.Win();
         }
         else
         {
-            _resultGame.MessageResultGame(message + Translator.GetWord(22));
+            _resultGame.MessageResultGame(message + Translator.GetWord(TextId.Draw));
             _resultGame.Draw();
         }
     }

@@ -35,7 +35,7 @@ public sealed class Flop : Component
             nonChangeTurn = true;
             return;
         }
-        if (nonChangeTurn && _turn.GetTurn() != 2)
+        if (nonChangeTurn && _turn.GetTurn() != TurnState.Dealing)
         {
             _turn.CheckAndGoingTurn();
             nonChangeTurn = false;
@@ -54,7 +54,7 @@ public sealed class Flop : Component
     public void TrowFlop()
     {
         _audioControl.PlayDrain();
-        _handle.MessageText(Translator.GetWord(9), 1.5f);
+        _handle.MessageText(Translator.GetWord(TextId.Flush), 1.5f);
         StartCoroutine(Trow());
     }
 

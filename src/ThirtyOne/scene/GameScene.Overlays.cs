@@ -26,7 +26,7 @@ public sealed partial class GameScene
         LowRatingPanel = W.Screen("LowRatingPanel", overlay, Palette.Shade);
         var box = W.Fill("Box", LowRatingPanel, Vector2.Zero, new Vector2(900, 460), Palette.Panel, Shape.RoundedRectangle);
         box.Outline = Palette.Gold;
-        W.Translated("Notice", box.gameObject, new Vector2(0, 80), new Vector2(840, 200), 34, 44, Palette.Cream).Wrap = true;
+        W.Translated("Notice", box.gameObject, new Vector2(0, 80), new Vector2(840, 200), TextId.LowRating, 44, Palette.Cream).Wrap = true;
         WatchAdButton = W.Button("WatchAd", box.gameObject, new Vector2(0, -120), new Vector2(200, 110), () => RewardedAdsButton.OnClickShowRewardedAds());
         var play = W.Fill("PlayIcon", WatchAdButton.gameObject, new Vector2(6, 0), new Vector2(50, 56), Palette.Ink, Shape.Triangle);
         play.RaycastTarget = false;
@@ -40,7 +40,7 @@ public sealed partial class GameScene
         BoardPanel = W.Screen("LeaderboardPanel", overlay, Palette.Shade);
         var board = W.Fill("Board", BoardPanel, Vector2.Zero, new Vector2(900, 820), Palette.Panel, Shape.RoundedRectangle);
         board.Outline = Palette.Gold;
-        W.Translated("BoardTitle", board.gameObject, new Vector2(0, 350), new Vector2(700, 80), 2, 52, Palette.Gold);
+        W.Translated("BoardTitle", board.gameObject, new Vector2(0, 350), new Vector2(700, 80), TextId.Rating, 52, Palette.Gold);
         var rows = W.Label("BoardRows", board.gameObject, new Vector2(0, -30), new Vector2(800, 640), 38, Palette.Cream, TextAlign.Left);
         BoardCloseButton = W.IconButton("Close", board.gameObject, new Vector2(410, 370), 64, "×", () => GameServices.CloseBoard(), Palette.Cream);
         BoardPanel.SetActive(false);

@@ -47,11 +47,11 @@ public sealed partial class GameScene
         var title = W.Label("Title", MenuPanel, new Vector2(0, 40), new Vector2(600, 160), 150, Palette.Gold);
         title.text = "31";
         var buttons = W.Rect("Buttons", MenuPanel, new Vector2(0, -230), new Vector2(520, 400));
-        PlayButton = W.Button("Play", buttons, new Vector2(0, 130), new Vector2(460, 96), () => GameController.StartGame(), 0, fontSize: 46);
-        ResumeButton = W.Button("Resume", buttons, new Vector2(0, 130), new Vector2(460, 96), () => GameController.ShowGamePanel(), 1, fontSize: 46);
+        PlayButton = W.Button("Play", buttons, new Vector2(0, 130), new Vector2(460, 96), () => GameController.StartGame(), TextId.Play, fontSize: 46);
+        ResumeButton = W.Button("Resume", buttons, new Vector2(0, 130), new Vector2(460, 96), () => GameController.ShowGamePanel(), TextId.Resume, fontSize: 46);
         ResumeButton.gameObject.SetActive(false);
-        RatingButton = W.Button("Rating", buttons, new Vector2(0, 10), new Vector2(460, 96), () => Leaderboard.ShowLiderbords(), 2, fontSize: 46);
-        SettingsButton = W.Button("Settings", buttons, new Vector2(0, -110), new Vector2(460, 96), () => GameController.ShowSettingsPanel(), 3, fontSize: 46);
+        RatingButton = W.Button("Rating", buttons, new Vector2(0, 10), new Vector2(460, 96), () => Leaderboard.ShowLiderbords(), TextId.Rating, fontSize: 46);
+        SettingsButton = W.Button("Settings", buttons, new Vector2(0, -110), new Vector2(460, 96), () => GameController.ShowSettingsPanel(), TextId.Settings, fontSize: 46);
         ExitButton = W.IconButton("Exit", MenuPanel, new Vector2(880, 460), 90, "×", () => GameController.Exit(), Palette.Cream);
     }
 
@@ -76,7 +76,7 @@ public sealed partial class GameScene
 
         // The purse: the player's coins and rating, bottom left.
         var purse = W.Rect("Purse", GamePanel, new Vector2(-760, -400), new Vector2(300, 160));
-        W.Translated("RatingCaption", purse, new Vector2(0, 50), new Vector2(300, 50), 2, 34, Palette.Cream);
+        W.Translated("RatingCaption", purse, new Vector2(0, 50), new Vector2(300, 50), TextId.Rating, 34, Palette.Cream);
         var points = W.Label("RatingPoints", purse, new Vector2(30, -20), new Vector2(220, 70), 54, Palette.Gold);
         W.Fill("MyCoinIcon", purse, new Vector2(-110, -20), new Vector2(70, 70), Color.White).Sprite = Sprites.Coin;
         // The pot, right of the flop.
@@ -99,12 +99,12 @@ public sealed partial class GameScene
         W.Label("PassLabel", PassButton.gameObject, Vector2.Zero, new Vector2(304, 88), 42, Palette.Ink);
         PassButton.gameObject.SetActive(false);
         // Shown and hidden with the pass button: both belong to the player's turn.
-        SwapButton = W.Button("Swap", PassButton.gameObject, new Vector2(0, -115), new Vector2(320, 96), () => Handler.ChangeCard(), 4, Palette.Cream, 42);
+        SwapButton = W.Button("Swap", PassButton.gameObject, new Vector2(0, -115), new Vector2(320, 96), () => Handler.ChangeCard(), TextId.Swap, Palette.Cream, 42);
         RestartButton = W.Button("Restart", GamePanel, new Vector2(-548, -190), new Vector2(360, 96), () =>
         {
             Turn.HideRestartBtn();
             GameController.RestartGame();
-        }, 6, fontSize: 42);
+        }, TextId.Continue, fontSize: 42);
         RestartButton.gameObject.SetActive(false);
 
         var result = W.Fill("ResultPanel", GamePanel, new Vector2(-548, 60), new Vector2(420, 300), Palette.Panel, Shape.RoundedRectangle);
@@ -121,13 +121,13 @@ public sealed partial class GameScene
         SettingsPanel = W.Screen("SettingsPanel", screens, Palette.FeltDark);
         var left = W.Rect("Options", SettingsPanel, new Vector2(-470, 0), new Vector2(820, 1000));
         var sound = W.Rect("SoundRow", left, new Vector2(0, 330), new Vector2(800, 120));
-        W.Translated("SoundLabel", sound, new Vector2(-170, 0), new Vector2(420, 80), 28, 44, Palette.Cream, TextAlign.Left);
+        W.Translated("SoundLabel", sound, new Vector2(-170, 0), new Vector2(420, 80), TextId.Sound, 44, Palette.Cream, TextAlign.Left);
         SoundButton = W.Button("SoundButton", sound, new Vector2(230, 0), new Vector2(120, 120), () => Settings.SwitchSound(), -1, Palette.Cream);
         var icon = W.Fill("SoundIcon", SoundButton.gameObject, Vector2.Zero, new Vector2(90, 90), Color.White);
         icon.RaycastTarget = false;
 
         var language = W.Rect("LanguageRow", left, new Vector2(0, 130), new Vector2(800, 200));
-        W.Translated("LanguageLabel", language, new Vector2(0, 55), new Vector2(800, 70), 29, 44, Palette.Cream);
+        W.Translated("LanguageLabel", language, new Vector2(0, 55), new Vector2(800, 70), TextId.Language, 44, Palette.Cream);
         LanguageButtons = new Button[LanguageControl.Languages];
         for (int i = 0; i < LanguageButtons.Length; i++)
         {
@@ -137,7 +137,7 @@ public sealed partial class GameScene
         }
 
         var count = W.Rect("CountRow", left, new Vector2(0, -110), new Vector2(800, 200));
-        W.Translated("CountLabel", count, new Vector2(0, 55), new Vector2(800, 70), 32, 44, Palette.Cream);
+        W.Translated("CountLabel", count, new Vector2(0, 55), new Vector2(800, 70), TextId.NumberOfPlayers, 44, Palette.Cream);
         var group = W.Rect("CountButtons", count, new Vector2(0, -40), new Vector2(760, 110));
         CountButtons = new Button[5];
         for (int i = 0; i < CountButtons.Length; i++)
@@ -146,12 +146,12 @@ public sealed partial class GameScene
             CountButtons[i] = W.Button("Count" + i, group, new Vector2(-300 + 150 * i, 0), new Vector2(110, 100), () => Settings.SetPlayerCount(index));
             W.Label("CountDigit", CountButtons[i].gameObject, new Vector2(0, 2), new Vector2(110, 100), 52, Palette.Ink).text = (i + 1).ToString();
         }
-        SettingsBackButton = W.Button("Back", left, new Vector2(0, -360), new Vector2(420, 96), () => GameController.ShowMenuPanel(), 6, fontSize: 44);
+        SettingsBackButton = W.Button("Back", left, new Vector2(0, -360), new Vector2(420, 96), () => GameController.ShowMenuPanel(), TextId.Continue, fontSize: 44);
 
         var rules = W.Fill("RulesPanel", SettingsPanel, new Vector2(450, 0), new Vector2(900, 1000), Palette.Panel, Shape.RoundedRectangle);
         rules.Outline = Palette.GoldDark;
-        W.Translated("RulesCaption", rules.gameObject, new Vector2(0, 445), new Vector2(860, 70), 30, 46, Palette.Gold);
-        RulesText = W.Translated("RulesText", rules.gameObject, new Vector2(0, -40), new Vector2(840, 860), 31, 31, Palette.Cream, TextAlign.Left);
+        W.Translated("RulesCaption", rules.gameObject, new Vector2(0, 445), new Vector2(860, 70), TextId.Rules, 46, Palette.Gold);
+        RulesText = W.Translated("RulesText", rules.gameObject, new Vector2(0, -40), new Vector2(840, 860), TextId.RulesText, 31, Palette.Cream, TextAlign.Left);
         RulesText.Wrap = true;
         RulesText.Clip = true;
         RulesText.RaycastTarget = true;

@@ -25,12 +25,12 @@ public sealed partial class GameScene
     /// The type each stored key must have; a value of another type counts as missing.
     public static readonly IReadOnlyDictionary<string, Type> PreferenceSchema = new Dictionary<string, Type>
     {
-        ["Points"] = typeof(int),
-        ["PlayerCount"] = typeof(int),
-        ["Language"] = typeof(int),
-        ["Sound"] = typeof(int),
-        ["CountRestart"] = typeof(int),
-        ["NO_ADS"] = typeof(string),
+        [PrefKeys.Points] = typeof(int),
+        [PrefKeys.PlayerCount] = typeof(int),
+        [PrefKeys.Language] = typeof(int),
+        [PrefKeys.Sound] = typeof(int),
+        [PrefKeys.CountRestart] = typeof(int),
+        [PrefKeys.NoAds] = typeof(string),
     };
 
     private readonly GameOptions _options;

@@ -11,17 +11,17 @@ public sealed class AdsController : Component
     public void SetFinishGame()
     {
         var prefs = Scene.Prefs;
-        if (!prefs.HasKey("CountRestart"))
+        if (!prefs.HasKey(PrefKeys.CountRestart))
         {
-            prefs.SetInt("CountRestart", 1);
+            prefs.SetInt(PrefKeys.CountRestart, 1);
             return;
         }
-        int c = prefs.GetInt("CountRestart");
-        if (c < _countOfRestart) prefs.SetInt("CountRestart", c + 1);
+        int c = prefs.GetInt(PrefKeys.CountRestart);
+        if (c < _countOfRestart) prefs.SetInt(PrefKeys.CountRestart, c + 1);
         else
         {
             _rewardedAdsButton.adsIntersitial.LoadAd();
-            prefs.SetInt("CountRestart", 0);
+            prefs.SetInt(PrefKeys.CountRestart, 0);
         }
     }
 }

@@ -33,7 +33,7 @@ public sealed class Leaderboard : Component
     public void ReportScore()
     {
         if (!_services.Social.localUser.authenticated) return;
-        _services.Social.ReportScore(Scene.Prefs.GetInt("Points"), _leaderboardId, _ => { });
+        _services.Social.ReportScore(Scene.Prefs.GetInt(PrefKeys.Points), _leaderboardId, _ => { });
     }
 }
 

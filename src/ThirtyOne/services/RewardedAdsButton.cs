@@ -31,14 +31,14 @@ public sealed class RewardedAdsButton : Component, IAdsInitializationListener
 
     public void OnClickShowRewardedAds()
     {
-        if (Scene.Prefs.GetString("NO_ADS") == "yes") FinishAds();
+        if (Scene.Prefs.GetString(PrefKeys.NoAds) == "yes") FinishAds();
         else adsRevwarded.LoadAd();
     }
 
     public void FinishAds()
     {
         _resultGame.SetPoints(Reward);
-        _handler.MessageText(Translator.GetWord(33));
+        _handler.MessageText(Translator.GetWord(TextId.Reward));
         _gameController.StartGame();
         _panelAds.SetActive(false);
         Scene.Log.Log("FinishAds");

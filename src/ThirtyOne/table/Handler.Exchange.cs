@@ -12,7 +12,7 @@ public sealed partial class Handler
     {
         if (_isMoving) return;
         int h = _selectedCard.Count, f = _selectedFlop.Count;
-        int refusal = h == 0 ? 12 : f == 0 ? 13 : h != f ? 14 : -1;
+        int refusal = h == 0 ? TextId.NoHandCards : f == 0 ? TextId.NoFlopCards : h != f ? TextId.CountsDiffer : -1;
         if (refusal >= 0)
         {
             MessageText(Translator.GetWord(refusal));

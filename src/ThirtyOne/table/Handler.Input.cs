@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using ThirtyOne.Engine;
+using ThirtyOne.Match;
 using ThirtyOne.Rules;
 
 namespace ThirtyOne.Table;
@@ -15,7 +16,7 @@ public sealed partial class Handler
     private readonly List<RaycastResult> _hits = new();
 
     /// True while the player may use the pointer on the table.
-    public bool InputOpen => !_isMoving && _turn.GetTurn() == 0 && !_turn.ShowdownStarted;
+    public bool InputOpen => !_isMoving && _turn.GetTurn() == TurnState.Player && !_turn.ShowdownStarted;
 
     public override void Update()
     {

@@ -76,7 +76,7 @@ public sealed partial class Handler : Component
             SelectMyCard(_card);
             return true;
         }
-        MessageText(Translator.GetWord(11));
+        MessageText(Translator.GetWord(TextId.CannotSelect));
         return false;
     }
 

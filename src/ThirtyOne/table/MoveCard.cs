@@ -92,7 +92,7 @@ public sealed class MoveCard : Component
     {
         if (_deck.Count < 3)
         {
-            _hadler.MessageText(Translator.GetWord(10), 1);
+            _hadler.MessageText(Translator.GetWord(TextId.ShuffleCards), 1);
             yield return AddCardDeck();
         }
         for (int i = 0; i < 3; i++)

@@ -59,12 +59,12 @@ public sealed class Settings : Component
     public override void Awake()
     {
         var prefs = Scene.Prefs;
-        Mute(prefs.TryGetInt("Sound", out var sound) && sound != 0);
-        if (prefs.TryGetInt("PlayerCount", out var count) && count >= 0 && count < CountButtons().Count) Enlarge(count);
+        Mute(prefs.TryGetInt(PrefKeys.Sound, out var sound) && sound != 0);
+        if (prefs.TryGetInt(PrefKeys.PlayerCount, out var count) && count >= 0 && count < CountButtons().Count) Enlarge(count);
         else
         {
             // Missing, or no button offers it: the first choice.
-            prefs.SetInt("PlayerCount", 0);
+            prefs.SetInt(PrefKeys.PlayerCount, 0);
             Enlarge(0);
         }
     }
@@ -75,12 +75,12 @@ public sealed class Settings : Component
     {
         _image.Sprite = off ? _soundOff : _soundOn;
         Scene.Audio.MasterVolume = off ? 0 : 1;
-        Scene.Prefs.SetInt("Sound", off ? 1 : 0);
+        Scene.Prefs.SetInt(PrefKeys.Sound, off ? 1 : 0);
     }
 
     public void SetPlayerCount(int count)
     {
-        Scene.Prefs.SetInt("PlayerCount", count);
+        Scene.Prefs.SetInt(PrefKeys.PlayerCount, count);
         Enlarge(count);
     }
 

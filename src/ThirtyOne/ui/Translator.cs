@@ -73,9 +73,9 @@ public sealed class LanguageControl : Component
     {
         var prefs = Scene.Prefs;
         // A stored value outside the table is as good as none: derive it again.
-        if (!prefs.TryGetInt("Language", out var stored) || stored < 0 || stored >= Languages)
-            prefs.SetInt("Language", FromSystem(Scene.Services.Language));
-        Translator.SelectLanguage(prefs.GetInt("Language"));
+        if (!prefs.TryGetInt(PrefKeys.Language, out var stored) || stored < 0 || stored >= Languages)
+            prefs.SetInt(PrefKeys.Language, FromSystem(Scene.Services.Language));
+        Translator.SelectLanguage(prefs.GetInt(PrefKeys.Language));
     }
 
     public static int FromSystem(SystemLanguage language) => language switch
@@ -87,7 +87,7 @@ public sealed class LanguageControl : Component
 
     public void LanguageChange(int languageId)
     {
-        Scene.Prefs.SetInt("Language", languageId);
-        Translator.SelectLanguage(Scene.Prefs.GetInt("Language"));
+        Scene.Prefs.SetInt(PrefKeys.Language, languageId);
+        Translator.SelectLanguage(Scene.Prefs.GetInt(PrefKeys.Language));
     }
 }
