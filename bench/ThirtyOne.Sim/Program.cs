@@ -81,5 +81,5 @@ while (done < options.Games)
 }
 double seconds = clock.Elapsed.TotalSeconds;
 long perGame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / done;
-Console.WriteLine($"sim: {done} games ({(options.OnlyPass ? "player passes" : "player plays by pointer")}, {game.EnemyBot._enemyCount} opponents, table check {(options.Check ? "on" : "off")}), {frames} frames, {seconds:0.00} s, {done / seconds:0.0} games/s, {perGame} bytes allocated a game ({checkBytes} by the check), {player.Decisions} player decisions");
+Console.WriteLine($"sim: {done} games ({(options.OnlyPass ? "player passes" : "player plays by pointer")}, {game.EnemyBot._enemyCount} opponents, table check {(options.Check ? "on" : "off")}), {frames} frames, {seconds:0.00} s, {done / seconds:0.0} games/s, {perGame} bytes allocated a game ({checkBytes} by the check), {player.Decisions} player decisions, {GC.GetTotalMemory(forceFullCollection: true) / 1024} KB live heap at the end");
 return 0;

@@ -12,6 +12,13 @@ public sealed class RecordingAudio : IAudioOutput
     public void SetMasterVolume(float volume) => MasterVolume = volume;
 }
 
+/// Plays nothing and keeps nothing: long runs of games do not grow with every sound.
+public sealed class SilentAudio : IAudioOutput
+{
+    public void Play(int source, AudioClip clip) { }
+    public void SetMasterVolume(float volume) { }
+}
+
 /// Keeps every line written.
 public sealed class RecordingLog : ILog
 {
@@ -29,10 +36,11 @@ public sealed class HeadlessHost
 
     public HeadlessHost(Scene scene) => Scene = scene;
 
-    public static EngineServices MemoryServices(int seed, IPreferences? prefs = null, SystemLanguage language = SystemLanguage.English) => new()
+    /// recordSounds: keep every sound played (see Audio); otherwise sounds go nowhere.
+    public static EngineServices MemoryServices(int seed, IPreferences? prefs = null, SystemLanguage language = SystemLanguage.English, bool recordSounds = false) => new()
     {
         Prefs = prefs ?? new MemoryPreferences(),
-        Audio = new AudioSystem(new RecordingAudio()),
+        Audio = new AudioSystem(recordSounds ? new RecordingAudio() : new SilentAudio()),
         Random = new GameRandom(seed),
         Log = new RecordingLog(),
         Platform = RuntimePlatform.Headless,
@@ -41,7 +49,9 @@ public sealed class HeadlessHost
 
     public Scene Scene { get; }
     public EngineServices Services => Scene.Services;
-    public RecordingAudio Audio => (RecordingAudio)Services.Audio.Output;
+    /// The sounds played, for a scene built with recordSounds.
+    public RecordingAudio Audio => Services.Audio.Output as RecordingAudio
+        ?? throw new InvalidOperationException("this scene was built without recordSounds");
     public RecordingLog Log => (RecordingLog)Services.Log;
 
     private Vector2 _pointer;

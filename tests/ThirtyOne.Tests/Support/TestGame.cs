@@ -14,7 +14,7 @@ internal sealed class TestGame
     public TestGame(int seed = 1, MemoryPreferences? prefs = null, GameOptions? options = null, SystemLanguage language = SystemLanguage.English)
     {
         Prefs = prefs ?? new MemoryPreferences();
-        Game = GameScene.Build(HeadlessHost.MemoryServices(seed, Prefs, language), options);
+        Game = GameScene.Build(HeadlessHost.MemoryServices(seed, Prefs, language, recordSounds: true), options);
         Host = new HeadlessHost(Game.Scene);
         Host.Frame();
     }
