@@ -30,11 +30,10 @@ public abstract class Graphic : Component
         return (new Vector2(p.X, p.Y), new Vector2(MathF.Abs(size.X * s.X) / 2, MathF.Abs(size.Y * s.Y) / 2));
     }
 
-    public bool Contains(Vector2 point)
-    {
-        var (c, h) = WorldRect();
-        return MathF.Abs(point.X - c.X) <= h.X && MathF.Abs(point.Y - c.Y) <= h.Y;
-    }
+    public bool Contains(Vector2 point) => Contains(point, gameObject.Position, gameObject.LossyScale, gameObject.Size);
+
+    internal static bool Contains(Vector2 point, Vector3 position, Vector3 scale, Vector2 size) =>
+        MathF.Abs(point.X - position.X) <= MathF.Abs(size.X * scale.X) / 2 && MathF.Abs(point.Y - position.Y) <= MathF.Abs(size.Y * scale.Y) / 2;
 }
 
 /// A sprite (by index into the host's sprite set) or a solid shape.

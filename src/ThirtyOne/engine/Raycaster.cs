@@ -30,44 +30,67 @@ public sealed class Raycaster
     public void Raycast(Vector2 point, List<RaycastResult> results)
     {
         results.Clear();
-        Collect(point);
+        Collect(point, Root == null ? Wanted.All : Wanted.InRoot);
         if (_scratch.Count == 0) return;
-        var top = _scratch[^1];
+        var top = _scratch[0];
         if (Root != null && !top.inRoot)
         {
             if (!top.ignored) results.Add(new RaycastResult(top.graphic.gameObject, top.graphic));
             return;
         }
-        for (int i = _scratch.Count - 1; i >= 0; i--)
-        {
-            var (g, ignored, inRoot) = _scratch[i];
+        foreach (var (g, ignored, inRoot) in _scratch)
             if (!ignored && (Root == null || inRoot)) results.Add(new RaycastResult(g.gameObject, g));
-        }
     }
 
     /// The topmost element under a point, whatever this raycaster ignores.
     public Graphic? Topmost(Vector2 point)
     {
-        Collect(point);
-        return _scratch.Count == 0 ? null : _scratch[^1].graphic;
+        Collect(point, Wanted.Top);
+        return _scratch.Count == 0 ? null : _scratch[0].graphic;
     }
 
-    private void Collect(Vector2 point)
+    private enum Wanted { Top, All, InRoot }
+
+    private Vector2 _point;
+    private Wanted _wanted;
+    private bool _done;
+
+    /// Hits in reverse drawing order (topmost first), stopping once nothing further can count.
+    private void Collect(Vector2 point, Wanted wanted)
     {
         _scratch.Clear();
+        _point = point;
+        _wanted = wanted;
+        _done = false;
         var roots = _scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i], point, false, false);
+        for (int i = roots.Count - 1; i >= 0 && !_done; i--) Collect(roots[i], false, false, Vector3.Zero, Vector3.One, true);
     }
 
-    private void Collect(GameObject obj, Vector2 point, bool ignored, bool inRoot)
+    // The walk carries each object's world position and scale down from its parent (the same
+    // sums GameObject.Position makes), so a point test costs no climb back to the root.
+    private void Collect(GameObject obj, bool ignored, bool inRoot, Vector3 parentPosition, Vector3 parentScale, bool isRoot)
     {
         if (!obj.ActiveSelf || obj.Destroyed) return;
-        ignored |= _ignored.Contains(obj);
+        ignored |= _ignored.Count > 0 && _ignored.Contains(obj);
         inRoot |= obj == Root;
+        var position = isRoot ? obj.LocalPosition : parentPosition + parentScale * obj.LocalPosition;
+        var scale = isRoot ? obj.LocalScale : parentScale * obj.LocalScale;
+        for (int i = obj.ChildCount - 1; i >= 0 && !_done; i--) Collect(obj.GetChild(i), ignored, inRoot, position, scale, false);
+        if (_done) return;
         var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is Graphic { RaycastTarget: true } g && g.Contains(point)) _scratch.Add((g, ignored, inRoot));
-        for (int i = 0; i < obj.ChildCount; i++) Collect(obj.GetChild(i), point, ignored, inRoot);
+        for (int i = components.Count - 1; i >= 0; i--)
+        {
+            if (components[i] is not Graphic { RaycastTarget: true } g || !Graphic.Contains(_point, position, scale, obj.Size)) continue;
+            _scratch.Add((g, ignored, inRoot));
+            // Only the topmost counts, or (with a root) the one element covering the root.
+            if (_wanted == Wanted.Top || (_wanted == Wanted.InRoot && !inRoot && _scratch.Count == 1))
+            {
+                _done = true;
+                return;
+            }
+        }
+        // Everything drawn below the root lies outside it.
+        if (_wanted == Wanted.InRoot && obj == Root) _done = true;
     }
 
     /// A canvas point in the local space of a rectangle object (its centre is the origin).
