@@ -19,7 +19,7 @@ for rid in "$@"; do
   case "$rid" in
     linux-x64)
       dotnet publish "$project" -c Release -r linux-x64 -o "$dir" -nologo -v quiet
-      rm -f "$dir"/*.dbg
+      rm -f "$dir"/*.dbg "$dir"/*.pdb
       echo "$dir"
       ;;
     win-x64|osx-arm64|osx-x64)
