@@ -146,7 +146,7 @@ public sealed class DesktopTests(NativeBuild native) : IDisposable, IClassFixtur
     public void It_opens_its_window_on_the_menu_and_play_brings_the_table(bool nativeBuild)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        Assert.False(string.IsNullOrEmpty(display), "run the tests under a display: xvfb-run -a dotnet test");
+        Assert.False(string.IsNullOrEmpty(display), "run the tests under a display: tests/run.sh gives them one");
         using var game = Start(Executable(nativeBuild), display, "--seed", "3");
         try
         {

@@ -1,0 +1,43 @@
+#!/usr/bin/env bash
+# The test command: installs what the desktop tests need when it is missing (Debian or Ubuntu,
+# with apt-get as root or through sudo), then runs dotnet test, under a virtual display of its
+# own when there is none. Arguments go to dotnet test: tests/run.sh --filter "Category!=Slow"
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+need=()
+command -v xvfb-run >/dev/null || need+=(xvfb xauth)
+command -v xdotool >/dev/null || need+=(xdotool)
+command -v import >/dev/null || need+=(imagemagick)
+dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1 libgl1-mesa-dri libglx-mesa0)
+# The native release build links with the C compiler.
+command -v gcc >/dev/null || command -v clang >/dev/null || need+=(gcc libc6-dev)
+command -v objcopy >/dev/null || need+=(binutils)
+dpkg -s libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 >/dev/null 2>&1 || need+=(libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6)
+if [ ${#need[@]} -gt 0 ]; then
+  if [ "$(id -u)" -eq 0 ]; then sudo=()
+  elif command -v sudo >/dev/null; then sudo=(sudo)
+  else
+    echo "tests/run.sh: the desktop tests need these packages: apt-get install ${need[*]} (as root)" >&2
+    exit 1
+  fi
+  echo "tests/run.sh: installing ${need[*]}"
+  "${sudo[@]}" env DEBIAN_FRONTEND=noninteractive apt-get update -qq
+  "${sudo[@]}" env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
+fi
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+run=(dotnet test "$@")
+# The desktop tests open real windows: without a display they get a virtual one.
+[ -n "${DISPLAY:-}" ] || run=(xvfb-run -a -s '-screen 0 1280x720x24' "${run[@]}")
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+status=0
+"${run[@]}" 2>&1 | tee "$log" || status=${PIPESTATUS[0]}
+summary=$(grep -E 'Failed: +[0-9]+, Passed: +[0-9]+' "$log" | tail -n 1 || true)
+if [ -n "$summary" ]; then
+  failed=$(sed -E 's/.*Failed: +([0-9]+).*/\1/' <<< "$summary")
+  passed=$(sed -E 's/.*Passed: +([0-9]+).*/\1/' <<< "$summary")
+  echo "$passed passed, $failed failed"
+fi
+exit "$status"
