@@ -7,6 +7,7 @@ using ThirtyOne.Testing;
 // Whole games on the headless host, with the table checked after every frame in which it changed.
 //   sim [--games N] [--seed S] [--policy pass|play] [--frame SECONDS] [--bots 1-5] [--no-check] [--results]
 //   sim --monkey RUNS [--games N] [--seed S]
+//   sim --hint POSITIONS   (time of the hint's search)
 if (args is ["--prefs-writer", var writerPath])
 {
     // Saves ever new values until killed; the kill test checks the file stays whole.
@@ -16,6 +17,11 @@ if (args is ["--prefs-writer", var writerPath])
         store.SetString(PrefKeys.NoAds, i + ":" + new string('x', i % 5000));
         if (i == 0) Console.WriteLine("writing");
     }
+}
+if (args is ["--hint", var count])
+{
+    HintBench.Run(int.Parse(count), 1);
+    return 0;
 }
 var options = SimArgs.Parse(args);
 if (options == null)

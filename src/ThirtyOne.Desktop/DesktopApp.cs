@@ -59,7 +59,7 @@ internal sealed class DesktopApp : IDisposable
                 Quit = () => made!.QuitRequested = true,
             };
             var game = GameScene.Build(services, new GameOptions(options.Offline, options.SignedOut,
-                files?.Leaderboard, files?.OldPathOf(files.Leaderboard)));
+                files?.Leaderboard, files?.OldPathOf(files.Leaderboard), files?.Statistics));
             return made = new Startup { Font = font, Audio = audio, Game = game };
         }
     }
@@ -145,6 +145,8 @@ internal sealed class DesktopApp : IDisposable
             log.Log($"window open at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}{(placement.Fullscreen ? ", fullscreen" : "")}");
             using var app = new DesktopApp(startup.GetAwaiter().GetResult(), log) { _placement = placement };
             app.Loop();
+            // Quitting with a game on the table loses its stake: it counts as lost now.
+            app._game.Statistics.AbandonPending();
             app.StorePlacement();
             // A change that could not be written gets one more try.
             saving.RetryAll();
@@ -259,6 +261,7 @@ internal sealed class DesktopApp : IDisposable
             {
                 case KeyboardKey.Space or KeyboardKey.Enter or KeyboardKey.KpEnter: _game.OnKey(GameKey.Pass); break;
                 case KeyboardKey.S: _game.OnKey(GameKey.Swap); break;
+                case KeyboardKey.H: _game.OnKey(GameKey.Hint); break;
                 case KeyboardKey.Escape: _game.OnKey(GameKey.Menu); break;
                 // Borderless at the monitor's size; raylib restores the old size and place on the way back.
                 case KeyboardKey.F11:

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using ThirtyOne.Engine;
+using ThirtyOne.Services;
 using ThirtyOne.Ui;
 
 namespace ThirtyOne.Match;
@@ -24,6 +25,7 @@ public sealed class ResultGame : Component
     public GameObject _paneResult = null!;
     public AudioControl _audioControl = null!;
     public GameObject _panelShowAds = null!;
+    public Statistics _statistics = null!;
 
     public override void Start() => CheckPoints();
 
@@ -51,6 +53,7 @@ public sealed class ResultGame : Component
     {
         _betEnemy = countPlayers * _bet;
         _flopBet = _bet + countPlayers * _bet;
+        _statistics.GameStarted(countPlayers, GetPoints(), _bet);
         StartCoroutine(MoveCoinToBed(_bet));
     }
 
@@ -77,6 +80,7 @@ public sealed class ResultGame : Component
         if (point == 777) _flopBet = (int)Math.Min(2L * _flopBet, int.MaxValue);
         _audioControl.PlayWin();
         SetPoints(_flopBet);
+        _statistics.Settled(GameOutcome.Won, GetPoints());
         StartCoroutine(WinMoveCoin());
         _flopBet = 0;
         _textFlop.text = "0";
@@ -85,6 +89,7 @@ public sealed class ResultGame : Component
     public void Lose()
     {
         _audioControl.PlayLose();
+        _statistics.Settled(GameOutcome.Lost, GetPoints());
         StartCoroutine(LoseMoveCoin());
         _flopBet = 0;
         _textFlop.text = "0";
@@ -94,6 +99,7 @@ public sealed class ResultGame : Component
     {
         _audioControl.PlayDraw();
         SetPoints(_bet);
+        _statistics.Settled(GameOutcome.Drawn, GetPoints());
         StartCoroutine(DrawMoveCoin());
         _flopBet = 0;
     }

@@ -6,7 +6,7 @@ namespace ThirtyOne.Rules;
 // CalculatePoints (Check31 stops play through Turn; CompilingWhoWin settles through ResultGame;
 // both read the hands of Handler and EnemyBot and the texts of Translator) and Flop
 // (CheckTrowFlop sets Handler's input lock, renews through MoveCard with AudioControl's sound
-// and passes the turn through Turn). Nothing else in rules/ reaches above the engine.
+// passes the turn through Turn, and counts each renewal in Statistics). Nothing else in rules/ reaches above the engine.
 
 /// <summary>Scoring, suits and the legality of selections and exchanges.</summary>
 public static class CardRules

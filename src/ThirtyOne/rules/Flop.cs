@@ -2,6 +2,7 @@ using System.Collections;
 using System.Runtime.InteropServices;
 using ThirtyOne.Engine;
 using ThirtyOne.Match;
+using ThirtyOne.Services;
 using ThirtyOne.Table;
 using ThirtyOne.Ui;
 
@@ -17,6 +18,7 @@ public sealed class Flop : Component
     public Turn _turn = null!;
     public AudioControl _audioControl = null!;
     public CalculatePoints _calculatePoints = null!;
+    public Statistics _statistics = null!;
     public bool nonChangeTurn;
 
     public void CheckTrowFlop()
@@ -54,6 +56,7 @@ public sealed class Flop : Component
     public void TrowFlop()
     {
         _audioControl.PlayDrain();
+        _statistics.FlushSeen();
         _handle.MessageText(Translator.GetWord(TextId.Flush), 1.5f);
         StartCoroutine(Trow());
     }

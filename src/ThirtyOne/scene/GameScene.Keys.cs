@@ -3,7 +3,7 @@ using ThirtyOne.Engine;
 
 namespace ThirtyOne.SceneSetup;
 
-public enum GameKey { Pass, Swap, Menu }
+public enum GameKey { Pass, Swap, Menu, Hint }
 
 /// Keys of a desktop player: each acts exactly as a click on its control would, and only where one could.
 public sealed partial class GameScene
@@ -15,6 +15,7 @@ public sealed partial class GameScene
             case GameKey.Pass: ClickFromKey(PassButton.gameObject); break;
             case GameKey.Swap: ClickFromKey(SwapButton.gameObject); break;
             case GameKey.Menu: ClickFromKey(TableMenuButton.gameObject); break;
+            case GameKey.Hint: ClickFromKey(HintButton.gameObject); break;
         }
     }
 

@@ -11,7 +11,8 @@ namespace ThirtyOne.SceneSetup;
 
 /// Settings of a run that are not preferences.
 /// LeaderboardMovedFrom: where an older version kept the leaderboard, moved in at the first start.
-public sealed record GameOptions(bool AdsOffline = false, bool SignInFails = false, string? LeaderboardPath = null, string? LeaderboardMovedFrom = null);
+public sealed record GameOptions(bool AdsOffline = false, bool SignInFails = false, string? LeaderboardPath = null, string? LeaderboardMovedFrom = null,
+    string? StatisticsPath = null);
 
 /// The whole game scene: builds every object and connects every component.
 public sealed partial class GameScene
@@ -88,12 +89,16 @@ public sealed partial class GameScene
         var overlay = Scene.CreateObject("Overlay");
         var adLayer = Scene.CreateObject("Adverts");
         CreateComponents(controllers);
+        CreateExtraComponents(controllers);
         BuildMenu(screens);
         BuildTable(screens);
+        BuildHintControl();
         BuildSettings(screens);
+        BuildStatistics(screens);
         BuildOverlays(overlay, adLayer);
         BuildSaveNotice(Scene.CreateObject("Notices"));
         Connect();
+        ConnectExtras();
     }
 
     /// Each component on an object of its own, as the scene's long-lived parts.

@@ -11,6 +11,7 @@ public sealed class LocalAdvertising : Component, IAdvertising
     public readonly Dictionary<string, float> Durations = new();
     public GameObject _panel = null!;
     public Text _countdown = null!;
+    public Statistics _statistics = null!;
     private readonly HashSet<string> _loaded = new();
     private string? _showing;
     private IAdsShowListener? _showListener;
@@ -71,6 +72,7 @@ public sealed class LocalAdvertising : Component, IAdvertising
         _showing = null;
         _showListener = null;
         _panel.SetActive(false);
+        if (state == AdsShowCompletionState.COMPLETED) _statistics.AdvertWatched();
         Later(() => listener.OnAdsShowComplete(unit, state));
     }
 
