@@ -14,6 +14,8 @@ dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1 libgl1-mesa-dri libglx-
 command -v gcc >/dev/null || command -v clang >/dev/null || need+=(gcc libc6-dev)
 command -v objcopy >/dev/null || need+=(binutils)
 dpkg -s libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 >/dev/null 2>&1 || need+=(libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6)
+# The sound-server test starts a PulseAudio null sink of its own.
+command -v pulseaudio >/dev/null || need+=(pulseaudio)
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" -eq 0 ]; then sudo=()
   elif command -v sudo >/dev/null; then sudo=(sudo)

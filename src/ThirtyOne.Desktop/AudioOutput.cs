@@ -5,10 +5,18 @@ using ThirtyOne.Ui;
 namespace ThirtyOne.Desktop;
 
 /// The sound device. Without one every call does nothing; clips play once synthesised.
+/// A device that stops taking sound (its server died) is noticed by a clip that outlives its
+/// length; from then on the game plays silently, and the device is closed on a worker that the
+/// quit does not wait for long, since closing it waits for an audio thread that may never return.
 internal sealed unsafe class AudioOutput : IAudioOutput, IDisposable
 {
+    // A clip still playing this long after its end means the device no longer takes sound.
+    private const double StalledSeconds = 1.5;
+    private static readonly TimeSpan CloseWait = TimeSpan.FromMilliseconds(400);
+
     private readonly ILog _log;
-    private bool _ready, _opened;
+    private bool _ready, _opened, _gone;
+    private (Sound sound, double endsAt)? _watched;
     private float _volume = 1;
     private Task<short[][]>? _synthesis;
     private Sound[]? _clips;
@@ -37,12 +45,15 @@ internal sealed unsafe class AudioOutput : IAudioOutput, IDisposable
         _synthesis = Task.Run(SynthesiseAll);
     }
 
-    /// True until the device is open and the clips are uploaded (or known never to be).
-    public bool Loading => !_opened || _synthesis != null;
+    /// True until the device is open and the clips are uploaded (or known never to be), and while
+    /// a clip is watched: the frames go on until it is known to have ended.
+    public bool Loading => !_opened || _synthesis != null || _watched != null;
 
-    /// Uploads the synthesised clips; raylib wants that on the main thread. Call once a frame.
+    /// Uploads the synthesised clips (raylib wants that on the main thread) and watches the device.
+    /// Call once a frame.
     public void Upload()
     {
+        WatchDevice();
         if (_synthesis is not { IsCompleted: true } task) return;
         _synthesis = null;
         if (!task.IsCompletedSuccessfully)
@@ -81,6 +92,21 @@ internal sealed unsafe class AudioOutput : IAudioOutput, IDisposable
         }
         Raylib.PlaySound(alias);
         _playing[source] = alias;
+        _watched ??= (alias, Raylib.GetTime() + (double)alias.FrameCount / SoundSynth.SampleRate + StalledSeconds);
+    }
+
+    private void WatchDevice()
+    {
+        if (_watched is not { } watched) return;
+        if (!Raylib.IsSoundPlaying(watched.sound)) _watched = null;
+        else if (Raylib.GetTime() > watched.endsAt)
+        {
+            _watched = null;
+            _clips = null;
+            _ready = false;
+            _gone = true;
+            _log.Warn("the sound device stopped taking sound; playing on silently");
+        }
     }
 
     public void SetMasterVolume(float volume)
@@ -100,10 +126,16 @@ internal sealed unsafe class AudioOutput : IAudioOutput, IDisposable
 
     public void Dispose()
     {
-        if (!_ready) return;
-        foreach (var alias in _aliases.Values) Raylib.UnloadSoundAlias(alias);
-        if (_clips != null)
-            foreach (var clip in _clips) Raylib.UnloadSound(clip);
-        Raylib.CloseAudioDevice();
+        if (!_ready && !_gone) return;
+        var clips = _clips;
+        var close = new Thread(() =>
+        {
+            foreach (var alias in _aliases.Values) Raylib.UnloadSoundAlias(alias);
+            if (clips != null)
+                foreach (var clip in clips) Raylib.UnloadSound(clip);
+            Raylib.CloseAudioDevice();
+        }) { IsBackground = true, Name = "audio close" };
+        close.Start();
+        if (!close.Join(CloseWait)) _log.Log("the sound device did not close in time; leaving it to the exit");
     }
 }
