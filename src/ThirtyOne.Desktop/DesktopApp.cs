@@ -26,6 +26,7 @@ internal sealed class DesktopApp : IDisposable
     private readonly InputLatch _input = new();
     private readonly PointerAsTouch _touch = new();
     private readonly HoverCursor _cursor = new();
+    private readonly FocusRing _ring = new();
     private readonly BenchReport? _report = BenchReport.FromEnvironment();
     private long _drawnVersion = -1;
     private bool _waited, _hidden;
@@ -191,7 +192,7 @@ internal sealed class DesktopApp : IDisposable
             HandleKeys();
             var pointer = box.ToCanvas(_input.Position);
             _touch.Feed(scene.Input, pointer, _input.Pressed, _input.Held, _input.Released);
-            if (_input.Wheel != 0) _scroller.Scroll(scene, pointer, _input.Wheel);
+            if (_input.Wheel != 0) _scroller.Scroll(scene, pointer, _input.Wheel, _game.Focus.Focused?.gameObject.GetComponent<Text>());
 
             // Our own clock, since raylib's frame time only moves when a frame is drawn. Right after
             // a sleep the time holds the whole wait: count it as one ordinary frame.
@@ -222,6 +223,7 @@ internal sealed class DesktopApp : IDisposable
             {
                 Raylib.BeginDrawing();
                 _renderer.Draw(scene, box);
+                _ring.Draw(_game.Focus, box);
             }
             _drawnVersion = scene.Version;
             if (idle) Raylib.EnableEventWaiting();
@@ -257,12 +259,21 @@ internal sealed class DesktopApp : IDisposable
     {
         foreach (var key in _input.Keys)
         {
+            var scrolled = _game.Focus.Focused?.gameObject.GetComponent<Text>() is { Clip: true } text ? text : null;
             switch (key)
             {
-                case KeyboardKey.Space or KeyboardKey.Enter or KeyboardKey.KpEnter: _game.OnKey(GameKey.Pass); break;
+                case KeyboardKey.Space or KeyboardKey.Enter or KeyboardKey.KpEnter: _game.OnKey(GameKey.Activate); break;
                 case KeyboardKey.S: _game.OnKey(GameKey.Swap); break;
                 case KeyboardKey.H: _game.OnKey(GameKey.Hint); break;
-                case KeyboardKey.Escape: _game.OnKey(GameKey.Menu); break;
+                case KeyboardKey.Escape: _game.OnKey(GameKey.Back); break;
+                case KeyboardKey.Tab: _game.OnKey(ShiftHeld ? GameKey.Previous : GameKey.Next); break;
+                // On the rules the up and down arrows scroll, as the wheel and the page keys do.
+                case KeyboardKey.Up when scrolled != null: _scroller.ScrollBy(_game.Scene, scrolled, -1); break;
+                case KeyboardKey.Down when scrolled != null: _scroller.ScrollBy(_game.Scene, scrolled, 1); break;
+                case KeyboardKey.PageUp when scrolled != null: _scroller.Page(_game.Scene, scrolled, -1); break;
+                case KeyboardKey.PageDown when scrolled != null: _scroller.Page(_game.Scene, scrolled, 1); break;
+                case KeyboardKey.Left or KeyboardKey.Up: _game.OnKey(GameKey.Previous); break;
+                case KeyboardKey.Right or KeyboardKey.Down: _game.OnKey(GameKey.Next); break;
                 // Borderless at the monitor's size; raylib restores the old size and place on the way back.
                 case KeyboardKey.F11:
                     // The windowed size is taken first, so leaving fullscreen (in this run or the next) goes back to it.
@@ -274,6 +285,8 @@ internal sealed class DesktopApp : IDisposable
             }
         }
     }
+
+    private static bool ShiftHeld => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
 
     private static RuntimePlatform CurrentPlatform() =>
         OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer

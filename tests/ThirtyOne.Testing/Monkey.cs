@@ -7,6 +7,7 @@ namespace ThirtyOne.Testing;
 /// stored preferences, checking the table after every frame.
 public sealed class Monkey
 {
+    private static readonly int Keys = Enum.GetValues<GameKey>().Length;
     private readonly Random _random;
     private readonly GameScene _game;
     private readonly HeadlessHost _host;
@@ -93,7 +94,7 @@ public sealed class Monkey
         }
         else if (roll < 55) Point(_random.Next(0, GameScene.CanvasWidth), _random.Next(0, GameScene.CanvasHeight), !_held);
         else if (roll < 65 && _held) input.SetMouse(new(_random.Next(0, GameScene.CanvasWidth), _random.Next(0, GameScene.CanvasHeight)), false, true, false);
-        else if (roll < 70) _game.OnKey((GameKey)_random.Next(3));
+        else if (roll < 70) _game.OnKey((GameKey)_random.Next(Keys));
         else if (roll < 73) CardEvent();
         else if (roll < 75) DragWithKey(dt);
         else if (_held) input.SetMouse(input.mousePosition, false, true, false);
@@ -119,7 +120,7 @@ public sealed class Monkey
         _game.Scene.Tick(dt);
         _game.Scene.Input.SetMouse(new(_random.Next(0, GameScene.CanvasWidth), _random.Next(0, GameScene.CanvasHeight)), false, true, false);
         _game.Scene.Tick(dt);
-        _game.OnKey((GameKey)_random.Next(3));
+        _game.OnKey((GameKey)_random.Next(Keys));
     }
 
     private void Point(float x, float y, bool pressed)

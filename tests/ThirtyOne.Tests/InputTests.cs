@@ -664,37 +664,33 @@ public class InputKeyTests
         Assert.Equal(1, t.G.Turn.GetTurn());
     }
 
+    /// Escape: from the table to the menu (the ‹ button), the settings closed as Continue closes
+    /// them, and on the menu nothing at all (it never quits).
     [Theory]
     [InlineData("table", true)]
     [InlineData("settings", false)]
     [InlineData("menu", false)]
-    public void The_menu_key_returns_to_the_menu_only_from_the_table(string screen, bool returns)
+    public void Escape_goes_to_the_menu_from_the_table_and_the_settings_and_does_nothing_on_the_menu(string screen, bool resumable)
     {
         var t = screen == "menu" ? null : new InputTable();
         var game = t?.T ?? new TestGame(InputTable.PlayerFirstSeed);
         var g = game.Game;
         if (screen == "settings") g.GameController.ShowSettingsPanel();
-        var front = g.GameController.FrontPanel;
-        g.OnKey(GameKey.Menu);
-        if (returns)
-        {
-            Assert.Same(g.MenuPanel, g.GameController.FrontPanel);
-            Assert.True(g.ResumeButton.gameObject.ActiveSelf);
-            Assert.False(g.PlayButton.gameObject.ActiveSelf);
-        }
-        else
-        {
-            Assert.Same(front, g.GameController.FrontPanel);
-            Assert.False(g.ResumeButton.gameObject.ActiveSelf);
-            Assert.True(g.PlayButton.gameObject.ActiveSelf);
-        }
+        int sounds = game.Played.Count;
+        g.OnKey(GameKey.Back);
+        Assert.Same(g.MenuPanel, g.GameController.FrontPanel);
+        Assert.Equal(resumable, g.ResumeButton.gameObject.ActiveSelf);
+        Assert.Equal(!resumable, g.PlayButton.gameObject.ActiveSelf);
+        // A click sound means a button was pressed: on the menu not even the exit.
+        Assert.Equal(screen == "menu" ? sounds : sounds + 1, game.Played.Count);
     }
+
     /// With a card held under the pointer no click can reach pass, Swap or the menu button, so
     /// their keys do nothing; the release then drops the card home as usual.
     [Theory]
     [InlineData(GameKey.Pass)]
     [InlineData(GameKey.Swap)]
-    [InlineData(GameKey.Menu)]
+    [InlineData(GameKey.Back)]
     public void A_key_during_a_drag_does_nothing_and_the_release_drops_the_card_home(GameKey key)
     {
         var t = new InputTable();

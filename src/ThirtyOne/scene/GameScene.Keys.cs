@@ -1,21 +1,33 @@
 using System.Numerics;
 using ThirtyOne.Engine;
+using ThirtyOne.Table;
+using ThirtyOne.Ui;
 
 namespace ThirtyOne.SceneSetup;
 
-public enum GameKey { Pass, Swap, Menu, Hint }
+/// A desktop player's keys: Pass and Swap name their buttons, Back is Escape, Hint is H, Next and Previous
+/// are Tab, Shift+Tab and the arrows, Activate is Enter or Space.
+public enum GameKey { Pass, Swap, Back, Hint, Next, Previous, Activate }
 
-/// Keys of a desktop player: each acts exactly as a click on its control would, and only where one could.
+/// Keys act exactly as a click on their control would, and only where one could.
 public sealed partial class GameScene
 {
+    public KeyboardFocus Focus { get; private set; } = null!;
+
     public void OnKey(GameKey key)
     {
         switch (key)
         {
             case GameKey.Pass: ClickFromKey(PassButton.gameObject); break;
             case GameKey.Swap: ClickFromKey(SwapButton.gameObject); break;
-            case GameKey.Menu: ClickFromKey(TableMenuButton.gameObject); break;
             case GameKey.Hint: ClickFromKey(HintButton.gameObject); break;
+            case GameKey.Back:
+                if (Focus.CancelControl() is { } close) ClickFromKey(close.gameObject);
+                break;
+            case GameKey.Next: Focus.Move(1); break;
+            case GameKey.Previous: Focus.Move(-1); break;
+            // With the ring on a control Enter clicks it (a card: a tap); otherwise it passes.
+            case GameKey.Activate: ClickFromKey(Focus.Visible ? Focus.Focused!.gameObject : PassButton.gameObject); break;
         }
     }
 
@@ -46,4 +58,40 @@ public sealed partial class GameScene
     }
 
     private static Vector2 Centre(GameObject control) => new(control.Position.X, control.Position.Y);
+
+    /// Focus order, Escape and tooltips of the controls; every button is focusable already.
+    private void ConnectKeys(GameObject controllers)
+    {
+        Focus = Scene.CreateObject("KeyboardFocus", controllers).AddComponent<KeyboardFocus>();
+        Focus._game = this;
+        Mark(ExitButton, order: 1, tooltip: TooltipTexts.Exit);
+        // The hint above the pass button, Swap below it.
+        Mark(HintButton, order: 30);
+        Mark(PassButton, order: 30);
+        Mark(SwapButton, order: 40);
+        Mark(TableMenuButton, order: 50, cancels: true, tooltip: TooltipTexts.Menu);
+        // The result panel's Continue and close come first once the game is over.
+        Mark(RestartButton, order: 1);
+        Mark(ResultCloseButton, order: 2, cancels: true, tooltip: TooltipTexts.Close);
+        Mark(SoundButton, tooltip: TooltipTexts.Sound);
+        for (int i = 0; i < LanguageButtons.Length; i++) Mark(LanguageButtons[i], tooltip: TooltipTexts.FirstLanguage + i);
+        for (int i = 0; i < CountButtons.Length; i++) Mark(CountButtons[i], tooltip: TooltipTexts.FirstOpponentCount + i);
+        RulesText.gameObject.AddComponent<Focusable>().FocusOrder = 1;
+        Mark(SettingsBackButton, order: 2, cancels: true);
+        Mark(WatchAdButton, tooltip: TooltipTexts.WatchAd);
+        Mark(LowRatingCloseButton, order: 1, cancels: true, tooltip: TooltipTexts.Close);
+        Mark(BoardCloseButton, cancels: true, tooltip: TooltipTexts.Close);
+        Mark(AdCloseButton, cancels: true, tooltip: TooltipTexts.Close);
+    }
+
+    private static void Mark(Button button, int order = 0, bool cancels = false, int tooltip = -1)
+    {
+        var f = button.gameObject.GetComponent<Focusable>()!;
+        f.FocusOrder = order;
+        f.Cancels = cancels;
+        f.Tooltip = tooltip;
+    }
+
+    /// Cards take the focus as the rows they lie in.
+    private void MakeFocusable(GameObject card) => card.AddComponent<CardFocus>()._handler = Handler;
 }

@@ -79,6 +79,7 @@ public sealed partial class GameScene
         card.Size = CardSize;
         card.AddComponent<Image>();
         card.AddComponent<CardPrefab>();
+        MakeFocusable(card);
         return card;
     }
 

@@ -99,6 +99,7 @@ public sealed partial class GameScene
         BuildSaveNotice(Scene.CreateObject("Notices"));
         Connect();
         ConnectExtras();
+        ConnectKeys(controllers);
     }
 
     /// Each component on an object of its own, as the scene's long-lived parts.

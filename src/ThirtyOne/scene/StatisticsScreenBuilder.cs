@@ -23,7 +23,8 @@ internal sealed class StatisticsScreenBuilder(Widgets w, GameObject panel)
         BuildChart(screen);
         w.Translated("Notes", panel, new Vector2(560, -250), new Vector2(680, 200), ExtraTexts.StatisticsNotes, 26, Palette.Cream, TextAlign.Left).Wrap = true;
         w.Button("ResetStatistics", panel, new Vector2(440, -420), new Vector2(440, 90), screen.AskReset, ExtraTexts.ResetStatistics, Palette.Cream, 36);
-        w.Button("Back", panel, new Vector2(800, -420), new Vector2(220, 90), back, TextId.Continue, fontSize: 36);
+        w.Button("Back", panel, new Vector2(800, -420), new Vector2(220, 90), back, TextId.Continue, fontSize: 36)
+            .gameObject.GetComponent<Focusable>()!.Cancels = true; // Escape leaves as Continue does
         screen._confirm = BuildConfirm(screen);
         return screen;
     }
@@ -74,7 +75,8 @@ internal sealed class StatisticsScreenBuilder(Widgets w, GameObject panel)
         box.Outline = Palette.Gold;
         w.Translated("Question", box.gameObject, new Vector2(0, 70), new Vector2(760, 160), ExtraTexts.ResetQuestion, 40, Palette.Cream).Wrap = true;
         w.Button("Reset", box.gameObject, new Vector2(-180, -110), new Vector2(300, 90), screen.ConfirmReset, ExtraTexts.Reset, Palette.Red, 38);
-        w.Button("Cancel", box.gameObject, new Vector2(180, -110), new Vector2(300, 90), screen.CancelReset, ExtraTexts.Cancel, fontSize: 38);
+        w.Button("Cancel", box.gameObject, new Vector2(180, -110), new Vector2(300, 90), screen.CancelReset, ExtraTexts.Cancel, fontSize: 38)
+            .gameObject.GetComponent<Focusable>()!.Cancels = true;
         shade.SetActive(false);
         return shade;
     }

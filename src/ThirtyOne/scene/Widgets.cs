@@ -60,6 +60,8 @@ internal sealed class Widgets(Scene scene, Func<AudioControl> audio)
         var image = Fill(name, parent, position, size, color ?? Palette.Gold, Shape.RoundedRectangle);
         image.Outline = Palette.GoldDark;
         var button = image.gameObject.AddComponent<Button>();
+        // Every button is a stop of the keyboard focus.
+        image.gameObject.AddComponent<Focusable>();
         button.OnClick = () =>
         {
             audio().PlayClick();

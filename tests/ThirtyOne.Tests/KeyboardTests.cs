@@ -1,0 +1,166 @@
+using ThirtyOne.Engine;
+using ThirtyOne.SceneSetup;
+using ThirtyOne.Testing;
+
+namespace ThirtyOne.Tests;
+
+/// The keyboard layer: focus order, Enter as a click, Escape as a panel's close, and a whole
+/// game with keys alone.
+public class KeyboardTests
+{
+    private static List<string> Order(GameScene g) => g.Focus.Controls().Select(f => f.gameObject.Name).ToList();
+
+    [Fact]
+    public void Tab_goes_through_every_control_of_the_screen_in_front_in_reading_order()
+    {
+        var t = new InputTable();
+        var g = t.G;
+        // Hand cards, flop cards (named by their ids), hint, pass, Swap and the menu button.
+        Assert.Equal(new[] { "0", "1", "19", "9", "20", "29", "Hint", "Pass", "Swap", "TableMenu" }, Order(g));
+
+        g.OnKey(GameKey.Back);
+        Assert.Equal(new[] { "Resume", "Rating", "Settings", "StatisticsOpen", "Exit" }, Order(g));
+
+        g.GameController.ShowSettingsPanel();
+        Assert.Equal(new[] { "SoundButton", "Language0", "Language1", "Language2", "Count0", "Count1", "Count2", "Count3", "Count4", "RulesText", "Back" }, Order(g));
+
+        // Round and round, both ways; the first key shows the ring on the first control.
+        Assert.False(g.Focus.Visible);
+        g.OnKey(GameKey.Next);
+        Assert.True(g.Focus.Visible);
+        Assert.Equal("SoundButton", g.Focus.Focused!.gameObject.Name);
+        g.OnKey(GameKey.Previous);
+        Assert.Equal("Back", g.Focus.Focused!.gameObject.Name);
+        g.OnKey(GameKey.Next);
+        Assert.Equal("SoundButton", g.Focus.Focused!.gameObject.Name);
+    }
+
+    [Fact]
+    public void Enter_on_a_card_is_a_tap_and_a_click_moves_the_focus_and_hides_the_ring()
+    {
+        var t = new InputTable();
+        var g = t.G;
+        g.OnKey(GameKey.Next);
+        Assert.Same(t.Card(0), g.Focus.Focused!.gameObject);
+        t.Mark();
+        g.OnKey(GameKey.Activate);
+        Assert.Equal(new[] { 0 }, t.SelectedHand);
+        Assert.Equal(new[] { "SelectCard" }, t.Sounds);
+        // A card of another suit is refused as a tap on it would be.
+        g.OnKey(GameKey.Next);
+        g.OnKey(GameKey.Next);
+        g.OnKey(GameKey.Activate);
+        Assert.Equal(new[] { 0 }, t.SelectedHand);
+        Assert.Contains(InputTable.Refused, t.T.Messages());
+
+        // The pointer takes the focus where it clicks; the ring hides until the next key.
+        t.Tap(1);
+        Assert.Same(t.Card(1), g.Focus.Focused!.gameObject);
+        Assert.False(g.Focus.Visible);
+        // With the ring hidden Enter passes, as it always has.
+        g.OnKey(GameKey.Activate);
+        Assert.True(g.Turn._missTurn);
+    }
+
+    [Fact]
+    public void Enter_on_the_pass_button_does_what_its_click_does()
+    {
+        var t = new InputTable();
+        var g = t.G;
+        t.Run("tap 0; tap 9");
+        while (g.Focus.Focused?.gameObject != g.PassButton.gameObject) g.OnKey(GameKey.Next);
+        t.Mark();
+        g.OnKey(GameKey.Activate);
+        Assert.True(g.Turn._missTurn);
+        t.AssertNothingSelected();
+        Assert.Equal("Click", t.Sounds[0]);
+    }
+
+    /// Escape closes the panel in front as its close control would.
+    [Theory]
+    [InlineData("board")]
+    [InlineData("low rating")]
+    [InlineData("result")]
+    public void Escape_closes_the_panel_in_front(string panel)
+    {
+        var game = panel == "low rating" ? TestGame.WithPrefs(("Points", 50)) : new TestGame(InputTable.PlayerFirstSeed);
+        var g = game.Game;
+        GameObject shown;
+        switch (panel)
+        {
+            case "board":
+                game.Click(g.RatingButton);
+                shown = g.BoardPanel;
+                break;
+            case "low rating":
+                shown = g.LowRatingPanel;
+                break;
+            default:
+                PlayByKeysUntilOver(game);
+                shown = g.ResultGame._paneResult;
+                break;
+        }
+        Assert.True(shown.ActiveInHierarchy);
+        g.OnKey(GameKey.Back);
+        Assert.False(shown.ActiveInHierarchy);
+    }
+
+    /// From the menu onwards, keys alone: Tab to Play, Enter; on each turn of the player Tab to
+    /// the pass button and Enter (the first turn exchanges a card by keys first); at the end Tab
+    /// to Continue and Enter starts the next game.
+    [Fact]
+    public void A_whole_game_and_the_start_of_the_next_are_played_with_keys_alone()
+    {
+        var game = new TestGame(InputTable.PlayerFirstSeed);
+        var g = game.Game;
+        int before = g.ResultGame.GetPoints();
+        PlayByKeysUntilOver(game);
+        Assert.Contains(g.ResultGame.GetPoints(), FlowSetup.Outcomes(before, bots: 1));
+        Assert.True(g.RestartButton.gameObject.ActiveSelf);
+
+        g.OnKey(GameKey.Next);
+        Assert.Same(g.RestartButton.gameObject, g.Focus.Focused!.gameObject);
+        g.OnKey(GameKey.Activate);
+        Assert.False(g.RestartButton.gameObject.ActiveSelf);
+        game.RunUntil(() => game.Dealt);
+        Assert.Equal(36, FlowSetup.CardObjects(game.Scene).Count);
+        Assert.Empty(new TableCheck(g).Run());
+    }
+
+    private static void PlayByKeysUntilOver(TestGame game)
+    {
+        var g = game.Game;
+        g.OnKey(GameKey.Next);
+        Assert.Same(g.PlayButton.gameObject, g.Focus.Focused!.gameObject);
+        g.OnKey(GameKey.Activate);
+        bool exchanged = false;
+        for (int turn = 0; turn < 50 && !g.RestartButton.gameObject.ActiveSelf; turn++)
+        {
+            game.RunUntil(() => g.RestartButton.gameObject.ActiveSelf || (g.Handler.InputOpen && g.PassButton.gameObject.ActiveInHierarchy && !g.Scene.IsBusy), 120);
+            if (g.RestartButton.gameObject.ActiveSelf) break;
+            if (!exchanged)
+            {
+                // The first hand card for the first flop card: Enter on each, then S.
+                exchanged = true;
+                g.OnKey(GameKey.Next);
+                if (g.Focus.Focused!.gameObject != g.Handler._parentOwnCard.GetChild(0)) MoveTo(g, g.Handler._parentOwnCard.GetChild(0));
+                g.OnKey(GameKey.Activate);
+                MoveTo(g, g.Handler._parentFlop.GetChild(0));
+                g.OnKey(GameKey.Activate);
+                Assert.Single(g.Handler._selectedCard);
+                Assert.Single(g.Handler._selectedFlop);
+                g.OnKey(GameKey.Swap);
+                continue;
+            }
+            MoveTo(g, g.PassButton.gameObject);
+            g.OnKey(GameKey.Activate);
+        }
+        game.RunUntil(() => g.RestartButton.gameObject.ActiveSelf && !g.Scene.IsBusy, 120);
+    }
+
+    private static void MoveTo(GameScene g, GameObject control)
+    {
+        for (int i = 0; i < 20 && g.Focus.Focused?.gameObject != control; i++) g.OnKey(GameKey.Next);
+        Assert.Same(control, g.Focus.Focused!.gameObject);
+    }
+}
