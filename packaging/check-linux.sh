@@ -10,6 +10,16 @@
 set -euo pipefail
 here=$(realpath "$(dirname "$0")")
 fail() { echo "check-linux: $*" >&2; exit 1; }
+# dpkg with a wait while another package manager holds its lock.
+dpkg_wait() {
+  local out
+  for _ in $(seq 1 90); do
+    out=$(dpkg "$@" 2>&1) && return 0
+    grep -q "lock" <<< "$out" || { echo "$out" >&2; return 1; }
+    sleep 2
+  done
+  echo "$out" >&2; return 1
+}
 # Every file and link under a folder, one a line, sorted.
 files() { (cd "$1" && find . -not -type d | sort); }
 
@@ -29,7 +39,10 @@ case "${1:-}" in
     deb=$(realpath "$2")
     home=$(mktemp -d)
     trap 'rm -rf "$home"' EXIT
-    dpkg -i "$deb" >/dev/null
+    # One check of the system-wide install at a time on a shared machine.
+    exec 9>/tmp/thirty-one-deb-check.lock
+    flock 9
+    dpkg_wait -i "$deb" >/dev/null
     installed=$(dpkg -L thirty-one)
     entry=/usr/share/applications/thirty-one.desktop
     appstreamcli validate --no-net /usr/share/metainfo/*.ThirtyOne.metainfo.xml >/dev/null || fail "the AppStream data does not validate"
@@ -38,7 +51,7 @@ case "${1:-}" in
     echo "check-linux: the package installs, and its desktop entry and AppStream data validate"
     play_from_menu "$entry" "$home"
     player=$(files "$home")
-    dpkg -r thirty-one >/dev/null
+    dpkg_wait -r thirty-one >/dev/null
     dpkg -s thirty-one >/dev/null 2>&1 && fail "dpkg still lists the package"
     while read -r f; do
       [ -d "$f" ] && [ ! -L "$f" ] && continue
