@@ -179,9 +179,9 @@ public sealed partial class GameScene
         CalculatePoints._resultGame = ResultGame;
 
         ResultGame._prefabCoin = CoinTemplate;
-        ResultGame._audioControl = AudioControl;
         ResultGame._textpoints = _table.RatingText;
         ResultGame._textFlop = _table.PotText;
+        ResultGame._audioControl = AudioControl;
         ResultGame._myPositionCoin = _table.MyCoin;
         ResultGame._flopPositionCoin = _table.PotCoin;
         ResultGame._enemyPositionCoin = _table.EnemyCoin;
