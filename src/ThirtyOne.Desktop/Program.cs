@@ -1,6 +1,7 @@
 using ThirtyOne.Desktop;
 
 NativeMemory.KeepSmall();
+ParentConsole.Attach();
 var options = DesktopOptions.Parse(args, Environment.GetEnvironmentVariable, DesktopOptions.AccountHome, out var error);
 if (options == null)
 {
