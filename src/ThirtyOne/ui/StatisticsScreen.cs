@@ -86,6 +86,5 @@ public sealed class StatisticsScreen : Component
             bar.Size = new Vector2(width * 0.7f, height);
             bar.LocalPosition = new Vector3(-area.X / 2 + width * (i + 0.5f), -area.Y / 2 + height / 2, 0);
         }
-        Scene.Touch();
     }
 }
