@@ -105,7 +105,7 @@ public sealed class GameProcessTests : IDisposable
         first.Kill();
         first.WaitForExit();
         // Only the game's own files are in the folder: nobody's temporary file was left or taken.
-        Assert.Equal(new[] { "preferences.json", "thirty-one.lock", "thirty-one.log", "thirty-one.log.old", "window.json" }.Where(f => File.Exists(Path.Combine(_home, "files", f))),
+        Assert.Equal(new[] { "preferences.json", "statistics.json", "thirty-one.lock", "thirty-one.log", "thirty-one.log.old", "window.json" }.Where(f => File.Exists(Path.Combine(_home, "files", f))),
             Directory.GetFiles(Path.GetDirectoryName(Prefs)!).Select(Path.GetFileName).Order());
 
         // The lock dies with its holder: the next start saves again.
