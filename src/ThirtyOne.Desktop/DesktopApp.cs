@@ -217,7 +217,7 @@ internal sealed class DesktopApp : IDisposable
             if (_input.Moved || scene.Version != _drawnVersion) _cursor.Update(scene, pointer);
             if (!hidden) _cards.Update(box.Scale * Raylib.GetRenderWidth() / Math.Max(1, Raylib.GetScreenWidth()), _input.Resized, frameStart);
             // Nothing scheduled, nothing new on screen and no input: sleep in EndDrawing until an event.
-            bool idle = !scene.IsBusy && !_input.Any && !_input.HasPending && scene.Version == _drawnVersion
+            bool idle = !scene.IsBusy && !_game.Tooltips.Pending && !_input.Any && !_input.HasPending && scene.Version == _drawnVersion
                 && (hidden || !_cards.Pending) && !_audio.Loading && double.IsNaN(_resizedAt);
             if (!hidden)
             {

@@ -127,6 +127,42 @@ public class KeyboardTests
         Assert.Empty(new TableCheck(g).Run());
     }
 
+    /// The pointer resting 0.6 s on an icon control names it in the current language, beside
+    /// the control; the focus ring on it names it at once.
+    [Theory]
+    [InlineData(SystemLanguage.English, "Exit")]
+    [InlineData(SystemLanguage.Russian, "Выход")]
+    [InlineData(SystemLanguage.ChineseSimplified, "退出")]
+    public void A_tooltip_names_an_icon_control_after_a_rest_or_under_the_focus(SystemLanguage language, string name)
+    {
+        var game = new TestGame(language: language);
+        var g = game.Game;
+        var exit = g.ExitButton.gameObject;
+        g.Scene.Input.SetMouse(new(exit.Position.X, exit.Position.Y), false, false, false);
+        game.Host.Step(0.5f);
+        Assert.Null(g.Tooltips.Shown);
+        Assert.True(g.Tooltips.Pending);
+        game.Host.Step(0.2f);
+        Assert.Same(exit, g.Tooltips.Shown!.gameObject);
+        Assert.False(g.Tooltips.Pending);
+        var tip = g.Tooltips._panel;
+        Assert.Equal(name, g.Tooltips._text.text);
+        // Beside the control, inside the canvas.
+        Assert.True(MathF.Abs(tip.Position.Y - exit.Position.Y) >= (tip.Size.Y + exit.Size.Y) / 2, "the tooltip covers the control");
+        Assert.InRange(tip.Position.X + tip.Size.X / 2, 0, GameScene.CanvasWidth);
+        Assert.InRange(tip.Position.Y - tip.Size.Y / 2, 0, GameScene.CanvasHeight);
+
+        // A button with words has none; the ring on an icon control shows its tooltip at once.
+        var play = g.PlayButton.gameObject;
+        g.Scene.Input.SetMouse(new(play.Position.X, play.Position.Y), false, false, false);
+        game.Host.Step(1f);
+        Assert.Null(g.Tooltips.Shown);
+        Assert.False(g.Tooltips.Pending);
+        while (g.Focus.Focused?.gameObject != exit) g.OnKey(GameKey.Next);
+        game.Host.Frame();
+        Assert.Same(exit, g.Tooltips.Shown!.gameObject);
+    }
+
     private static void PlayByKeysUntilOver(TestGame game)
     {
         var g = game.Game;

@@ -13,6 +13,7 @@ public enum GameKey { Pass, Swap, Back, Hint, Next, Previous, Activate }
 public sealed partial class GameScene
 {
     public KeyboardFocus Focus { get; private set; } = null!;
+    public Tooltips Tooltips { get; private set; } = null!;
 
     public void OnKey(GameKey key)
     {
@@ -64,6 +65,16 @@ public sealed partial class GameScene
     {
         Focus = Scene.CreateObject("KeyboardFocus", controllers).AddComponent<KeyboardFocus>();
         Focus._game = this;
+        // Tooltips on a layer of their own, above everything else.
+        var layer = Scene.CreateObject("TooltipLayer");
+        var panel = W.Fill("Tooltip", layer, Vector2.Zero, new Vector2(200, 52), new Color(12, 16, 14, 235), Shape.RoundedRectangle);
+        panel.RaycastTarget = false;
+        panel.Outline = Palette.Cream;
+        Tooltips = layer.AddComponent<Tooltips>();
+        Tooltips._focus = Focus;
+        Tooltips._panel = panel.gameObject;
+        Tooltips._text = W.Label("TooltipText", panel.gameObject, new Vector2(0, 2), new Vector2(200, 52), 30, Palette.Cream);
+        panel.gameObject.SetActive(false);
         Mark(ExitButton, order: 1, tooltip: TooltipTexts.Exit);
         // The hint above the pass button, Swap below it.
         Mark(HintButton, order: 30);
