@@ -5,7 +5,7 @@
 #       line starts the game, dpkg -r removes every file it installed and no file of the player's
 #   packaging/check-linux.sh user [BUILD_FOLDER]
 #       the same for install.sh and install.sh --uninstall in a fresh home
-# Needs desktop-file-validate (desktop-file-utils), appstreamcli (appstream), dpkg, xvfb-run,
+# Needs desktop-file-validate (desktop-file-utils), appstreamcli (appstream), dpkg, Xvfb,
 # xdotool and ImageMagick's import.
 set -euo pipefail
 here=$(realpath "$(dirname "$0")")
@@ -30,7 +30,7 @@ play_from_menu() {
   exec=$(sed -n 's/^Exec=//p' "$entry" | head -n1 | sed 's/ *%[fFuUik]//g')
   [ -n "$exec" ] || fail "no Exec line in $entry"
   env -u XDG_CONFIG_HOME -u XDG_DATA_HOME -u XDG_STATE_HOME -u THIRTYONE_PREFS HOME="$home" \
-    xvfb-run -a -s '-screen 0 1280x720x24' "$here/play-check.sh" sh -c "$exec --seed 3"
+    "$here/../tests/xvfb.sh" 1280x720 "$here/play-check.sh" sh -c "$exec --seed 3"
   grep -q '"Points": *900' "$home/.config/thirty-one/preferences.json" || fail "the stake was not stored in the player's preferences"
 }
 

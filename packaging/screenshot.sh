@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Takes the software-centre screenshot with the build itself: a dealt game on a virtual display.
 #   packaging/screenshot.sh GAME_EXECUTABLE OUT.png
-# Needs xvfb-run, xdotool and ImageMagick's import.
+# Needs Xvfb, xdotool and ImageMagick's import.
 set -euo pipefail
 game=$(realpath "$1") out=$(realpath -m "$2")
 home=$(mktemp -d)
@@ -9,7 +9,7 @@ trap 'rm -rf "$home"' EXIT
 mkdir -p "$(dirname "$out")"
 # A home of its own, so the player's files are neither read nor changed.
 HOME=$home XDG_CONFIG_HOME=$home/config XDG_DATA_HOME=$home/data XDG_STATE_HOME=$home/state \
-GAME=$game OUT=$out xvfb-run -a -s '-screen 0 1280x720x24' bash -euo pipefail -c '
+GAME=$game OUT=$out "$(dirname "$0")/../tests/xvfb.sh" 1280x720 bash -euo pipefail -c '
   "$GAME" --seed 3 >/dev/null 2>&1 & game=$!
   win=""
   for i in $(seq 1 60); do win=$(xdotool search --onlyvisible --pid $game 2>/dev/null | head -n1 || true); [ -n "$win" ] && break; sleep 0.5; done

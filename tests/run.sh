@@ -6,7 +6,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 
 need=()
-command -v xvfb-run >/dev/null || need+=(xvfb xauth)
+command -v Xvfb >/dev/null || need+=(xvfb)
 command -v xdotool >/dev/null || need+=(xdotool)
 command -v import >/dev/null || need+=(imagemagick)
 dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1 libgl1-mesa-dri libglx-mesa0)
@@ -31,7 +31,7 @@ fi
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 run=(dotnet test "$@")
 # The desktop tests open real windows: without a display they get a virtual one.
-[ -n "${DISPLAY:-}" ] || run=(xvfb-run -a -s '-screen 0 1280x720x24' "${run[@]}")
+[ -n "${DISPLAY:-}" ] || run=(tests/xvfb.sh 1280x720 "${run[@]}")
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
 status=0
