@@ -266,6 +266,7 @@ internal sealed class DesktopApp : IDisposable
                 case KeyboardKey.S: _game.OnKey(GameKey.Swap); break;
                 case KeyboardKey.H: _game.OnKey(GameKey.Hint); break;
                 case KeyboardKey.Escape: _game.OnKey(GameKey.Back); break;
+                case KeyboardKey.F1: _game.OnKey(GameKey.Rules); break;
                 case KeyboardKey.Tab: _game.OnKey(ShiftHeld ? GameKey.Previous : GameKey.Next); break;
                 // On the rules the up and down arrows scroll, as the wheel and the page keys do.
                 case KeyboardKey.Up when scrolled != null: _scroller.ScrollBy(_game.Scene, scrolled, -1); break;

@@ -71,7 +71,7 @@ public sealed record DesktopOptions(int? Seed, GameFiles? Files, string? NoFiles
         "  --signed-out  game-service sign-in fails (or THIRTYONE_SIGNED_OUT=1)",
         "  --help        this text",
         "  --version     the version number",
-        "Keys: Space or Enter pass, S swap, H hint, Escape menu, F11 fullscreen.",
+        "Keys: Space or Enter pass, S swap, H hint, F1 rules, Escape menu, F11 fullscreen.",
         "Log file: " + (Files?.Log ?? "none"),
         "Statistics file: " + (Files?.Statistics ?? "none"),
         "");

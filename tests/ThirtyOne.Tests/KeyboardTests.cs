@@ -16,13 +16,13 @@ public class KeyboardTests
         var t = new InputTable();
         var g = t.G;
         // Hand cards, flop cards (named by their ids), hint, pass, Swap and the menu button.
-        Assert.Equal(new[] { "0", "1", "19", "9", "20", "29", "Hint", "Pass", "Swap", "TableMenu" }, Order(g));
+        Assert.Equal(new[] { "0", "1", "19", "9", "20", "29", "Hint", "Pass", "Swap", "TableMenu", "RulesOpen" }, Order(g));
 
         g.OnKey(GameKey.Back);
         Assert.Equal(new[] { "Resume", "Rating", "Settings", "StatisticsOpen", "Exit" }, Order(g));
 
         g.GameController.ShowSettingsPanel();
-        Assert.Equal(new[] { "SoundButton", "Language0", "Language1", "Language2", "Count0", "Count1", "Count2", "Count3", "Count4", "RulesText", "Back" }, Order(g));
+        Assert.Equal(new[] { "SoundButton", "Language0", "Language1", "Language2", "Count0", "Count1", "Count2", "Count3", "Count4", "Speed", "RulesText", "Back" }, Order(g));
 
         // Round and round, both ways; the first key shows the ring on the first control.
         Assert.False(g.Focus.Visible);

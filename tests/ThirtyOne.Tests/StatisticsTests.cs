@@ -134,8 +134,13 @@ public class StatisticsTests : IDisposable
         Assert.True(screen._bars[^1].gameObject.ActiveSelf);
         screen.AskReset();
         Assert.True(screen._confirm.ActiveSelf);
-        screen.CancelReset();
+        // Escape answers no, as Cancel does; a second Escape leaves the screen.
+        t.Game.OnKey(GameKey.Back);
+        Assert.False(screen._confirm.ActiveSelf);
         Assert.Equal(1, t.Game.Statistics.Data.Overall[Stat.Played]);
+        t.Game.OnKey(GameKey.Back);
+        Assert.Same(t.Game.MenuPanel, t.Game.GameController.FrontPanel);
+        t.Click(t.Game.StatisticsButton);
         screen.AskReset();
         screen.ConfirmReset();
         t.Host.Frame();

@@ -9,4 +9,6 @@ public static class PrefKeys
     public const string Sound = "Sound";
     public const string CountRestart = "CountRestart";
     public const string NoAds = "NO_ADS";
+    /// The play speed: 0 normal, 1 fast, 2 fastest; absent means normal.
+    public const string Speed = "Speed";
 }

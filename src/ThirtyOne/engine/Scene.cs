@@ -253,15 +253,21 @@ public sealed class Scene
     }
 }
 
-/// Frame clock: the last frame's duration and the time since the scene started.
+/// Frame clock: the last frame's duration and the time since the scene started. The scaled
+/// clock (flights, waits, timed destroys) runs timeScale times as fast as the real one; 0 stops it.
 public sealed class GameTime
 {
     public float deltaTime { get; private set; }
     public double time { get; private set; }
+    public float unscaledDeltaTime { get; private set; }
+    public double unscaledTime { get; private set; }
+    public float timeScale { get; set; } = 1;
 
     internal void Advance(float dt)
     {
-        deltaTime = dt;
-        time += dt;
+        unscaledDeltaTime = dt;
+        unscaledTime += dt;
+        deltaTime = dt * timeScale;
+        time += deltaTime;
     }
 }

@@ -8,6 +8,12 @@ public sealed class WaitForSeconds(float seconds)
     public float Seconds { get; } = seconds;
 }
 
+/// Wait this many seconds of real time, whatever the clock's scale.
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
 /// Resume at the end of the current frame (the next frame's end if already there).
 public sealed class WaitForEndOfFrame
 {
@@ -30,6 +36,7 @@ public sealed class Sequence
     internal List<Sequence>? Waiters { get; set; }
     internal long EligibleStep;
     internal double ResumeAt;
+    internal double ResumeAtReal;
     internal bool WaitingOnOther;
 
     public GameObject Owner { get; }
@@ -86,7 +93,7 @@ public sealed class SequenceRunner
             foreach (var seq in _snapshot)
             {
                 if (seq.Finished || seq.WaitingOnOther || seq.EligibleStep > _step) continue;
-                if (seq.ResumeAt > _scene.Time.time + 1e-6) continue;
+                if (seq.ResumeAt > _scene.Time.time + 1e-6 || seq.ResumeAtReal > _scene.Time.unscaledTime + 1e-6) continue;
                 Run(seq);
             }
         }
@@ -114,6 +121,7 @@ public sealed class SequenceRunner
             if (seq.Finished) return;
             seq.WaitingOnOther = false;
             seq.ResumeAt = 0;
+            seq.ResumeAtReal = 0;
             if (!seq.Routine.MoveNext())
             {
                 Finish(seq);
@@ -130,6 +138,10 @@ public sealed class SequenceRunner
                 case WaitForSeconds wait:
                     seq.EligibleStep = _inStep ? _step + 1 : _step;
                     seq.ResumeAt = _scene.Time.time + wait.Seconds;
+                    return;
+                case WaitForSecondsRealtime wait:
+                    seq.EligibleStep = _inStep ? _step + 1 : _step;
+                    seq.ResumeAtReal = _scene.Time.unscaledTime + wait.Seconds;
                     return;
                 case IEnumerator nested:
                     var child = Start(nested, seq.Owner, seq);

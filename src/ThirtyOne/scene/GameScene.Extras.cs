@@ -6,7 +6,7 @@ using ThirtyOne.Ui;
 
 namespace ThirtyOne.SceneSetup;
 
-/// The hint control and the statistics screen with their components.
+/// The hint control, the statistics screen, the play speed and the rules over the table.
 public sealed partial class GameScene
 {
     public static readonly Color HintGold = new(255, 214, 64);
@@ -17,11 +17,19 @@ public sealed partial class GameScene
     public Button StatisticsButton { get; private set; } = null!;
     public GameObject StatisticsPanel { get; private set; } = null!;
     public StatisticsScreen StatisticsScreen { get; private set; } = null!;
+    public PlaySpeed PlaySpeed { get; private set; } = null!;
+    public RulesOverlay RulesOverlay { get; private set; } = null!;
+    public Button SpeedButton { get; private set; } = null!;
+    public Button RulesButton { get; private set; } = null!;
+    public Button RulesCloseButton { get; private set; } = null!;
+    public Text RulesOverlayText { get; private set; } = null!;
 
     private void CreateExtraComponents(GameObject parent)
     {
         Statistics = Scene.CreateObject("Statistics", parent).AddComponent<Statistics>();
         Hint = Scene.CreateObject("Hint", parent).AddComponent<Hint>();
+        PlaySpeed = Scene.CreateObject("PlaySpeed", parent).AddComponent<PlaySpeed>();
+        RulesOverlay = Scene.CreateObject("RulesOverlay", parent).AddComponent<RulesOverlay>();
         if (_options.StatisticsPath != null)
             Statistics._file = new StatisticsFile(new JsonStore(_options.StatisticsPath, Scene.Log, "statistics", Scene.Services.Saving));
     }
@@ -30,6 +38,33 @@ public sealed partial class GameScene
     private void BuildHintControl()
     {
         HintButton = W.Button("Hint", PassButton.gameObject, new Vector2(0, 112), new Vector2(220, 76), () => Hint.ShowHint(), ExtraTexts.Hint, Palette.Cream, 34);
+    }
+
+    /// Beside the other settings: one control that steps through the three speeds.
+    private void BuildSpeedControl()
+    {
+        var options = SettingsBackButton.gameObject.Parent!;
+        SpeedButton = W.Button("Speed", options, new Vector2(0, -264), new Vector2(520, 68), () => PlaySpeed.Next(), -1, Palette.Cream);
+        PlaySpeed._label = W.Label("SpeedLabel", SpeedButton.gameObject, Vector2.Zero, new Vector2(500, 62), 34, Palette.Ink);
+    }
+
+    /// The rules text of the settings screen, over the table, with its own close control.
+    private void BuildRulesOverlay(GameObject overlay)
+    {
+        RulesButton = W.IconButton("RulesOpen", GamePanel, new Vector2(890, 490), 80, "?", () => RulesOverlay.Open(), Palette.Cream);
+        var panel = W.Screen("RulesOverlayPanel", overlay, Palette.Shade);
+        var box = W.Fill("Box", panel, Vector2.Zero, new Vector2(1100, 960), Palette.Panel, Shape.RoundedRectangle);
+        box.Outline = Palette.Gold;
+        W.Translated("Caption", box.gameObject, new Vector2(0, 425), new Vector2(900, 70), 30, 46, Palette.Gold);
+        RulesOverlayText = W.Translated("Text", box.gameObject, new Vector2(0, -40), new Vector2(1020, 820), 31, 33, Palette.Cream, TextAlign.Left);
+        RulesOverlayText.Wrap = true;
+        RulesOverlayText.Clip = true;
+        RulesOverlayText.RaycastTarget = true;
+        RulesCloseButton = W.IconButton("Close", box.gameObject, new Vector2(510, 440), 64, "×", () => RulesOverlay.Close(), Palette.Cream);
+        panel.SetActive(false);
+        RulesOverlay._panel = panel;
+        RulesOverlay._text = RulesOverlayText;
+        RulesOverlay._speed = PlaySpeed;
     }
 
     private GameObject HintFrameTemplate(Scene scene, GameObject? parent)
@@ -65,5 +100,7 @@ public sealed partial class GameScene
         Flop._statistics = Statistics;
         Ads._statistics = Statistics;
         StatisticsScreen._statistics = Statistics;
+        // A press on the rules control is no press on the table: the selection stays.
+        Handler.m_Raycaster.Ignore(RulesButton.gameObject);
     }
 }

@@ -6,8 +6,8 @@ using ThirtyOne.Ui;
 namespace ThirtyOne.SceneSetup;
 
 /// A desktop player's keys: Pass and Swap name their buttons, Back is Escape, Hint is H, Next and Previous
-/// are Tab, Shift+Tab and the arrows, Activate is Enter or Space.
-public enum GameKey { Pass, Swap, Back, Hint, Next, Previous, Activate }
+/// are Tab, Shift+Tab and the arrows, Activate is Enter or Space, Rules is F1.
+public enum GameKey { Pass, Swap, Back, Hint, Next, Previous, Activate, Rules }
 
 /// Keys act exactly as a click on their control would, and only where one could.
 public sealed partial class GameScene
@@ -29,6 +29,7 @@ public sealed partial class GameScene
             case GameKey.Previous: Focus.Move(-1); break;
             // With the ring on a control Enter clicks it (a card: a tap); otherwise it passes.
             case GameKey.Activate: ClickFromKey(Focus.Visible ? Focus.Focused!.gameObject : PassButton.gameObject); break;
+            case GameKey.Rules: ClickFromKey(RulesButton.gameObject); break;
         }
     }
 
@@ -93,6 +94,9 @@ public sealed partial class GameScene
         Mark(LowRatingCloseButton, order: 1, cancels: true, tooltip: TooltipTexts.Close);
         Mark(BoardCloseButton, cancels: true, tooltip: TooltipTexts.Close);
         Mark(AdCloseButton, cancels: true, tooltip: TooltipTexts.Close);
+        Mark(RulesButton, order: 51);
+        Mark(RulesCloseButton, cancels: true, tooltip: TooltipTexts.Close);
+        RulesOverlayText.gameObject.AddComponent<Focusable>().FocusOrder = 1;
     }
 
     private static void Mark(Button button, int order = 0, bool cancels = false, int tooltip = -1)

@@ -32,6 +32,7 @@ public sealed partial class GameScene
         [PrefKeys.Sound] = typeof(int),
         [PrefKeys.CountRestart] = typeof(int),
         [PrefKeys.NoAds] = typeof(string),
+        [PrefKeys.Speed] = typeof(int),
     };
 
     private readonly GameOptions _options;
@@ -95,8 +96,10 @@ public sealed partial class GameScene
         BuildHintControl();
         BuildSettings(screens);
         BuildStatistics(screens);
+        BuildSpeedControl();
         BuildOverlays(overlay, adLayer);
         BuildSaveNotice(Scene.CreateObject("Notices"));
+        BuildRulesOverlay(overlay);
         Connect();
         ConnectExtras();
         ConnectKeys(controllers);

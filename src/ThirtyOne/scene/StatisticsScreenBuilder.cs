@@ -67,6 +67,9 @@ internal sealed class StatisticsScreenBuilder(Widgets w, GameObject panel)
         screen._chartBottom = w.Label("ChartBottom", frame.gameObject, new Vector2(-305, -165), new Vector2(80, 30), 22, Palette.Cream, TextAlign.Right);
     }
 
+    /// Escape clicks it, as it does the other screens' way back.
+    private static void Cancels(Button button) => button.gameObject.GetComponent<Focusable>()!.Cancels = true;
+
     private GameObject BuildConfirm(StatisticsScreen screen)
     {
         var shade = w.Screen("ResetConfirm", panel, Palette.Shade);

@@ -5,6 +5,7 @@ namespace ThirtyOne.Services;
 
 /// Adverts of our own: a full-window panel with a countdown and a close control.
 /// Closing before the countdown ends skips the advert. Callbacks come one frame later.
+/// The countdown runs on real time: the play speed never shortens an advert.
 public sealed class LocalAdvertising : Component, IAdvertising
 {
     public bool Offline;
@@ -55,7 +56,7 @@ public sealed class LocalAdvertising : Component, IAdvertising
         }
         _showing = adUnitId;
         _showListener = listener;
-        _shownAt = Scene.Time.time;
+        _shownAt = Scene.Time.unscaledTime;
         _panel.SetActive(true);
         _panel.SetAsLastSibling();
         StartCoroutine(Countdown(adUnitId));
@@ -68,7 +69,7 @@ public sealed class LocalAdvertising : Component, IAdvertising
         if (_showing == null) return;
         var unit = _showing;
         var listener = _showListener!;
-        var state = Scene.Time.time - _shownAt >= Durations[unit] - 1e-6 ? AdsShowCompletionState.COMPLETED : AdsShowCompletionState.SKIPPED;
+        var state = Scene.Time.unscaledTime - _shownAt >= Durations[unit] - 1e-6 ? AdsShowCompletionState.COMPLETED : AdsShowCompletionState.SKIPPED;
         _showing = null;
         _showListener = null;
         _panel.SetActive(false);
@@ -80,10 +81,10 @@ public sealed class LocalAdvertising : Component, IAdvertising
     {
         while (_showing == unit)
         {
-            double left = Durations[unit] - (Scene.Time.time - _shownAt);
+            double left = Durations[unit] - (Scene.Time.unscaledTime - _shownAt);
             _countdown.text = left > 0 ? Math.Ceiling(left - 1e-6).ToString("0") : "";
             if (left <= 0) yield break;
-            yield return new WaitForSeconds((float)Math.Min(left, left - Math.Floor(left - 1e-6)));
+            yield return new WaitForSecondsRealtime((float)Math.Min(left, left - Math.Floor(left - 1e-6)));
         }
     }
 

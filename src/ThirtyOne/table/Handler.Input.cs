@@ -15,8 +15,9 @@ public sealed partial class Handler
     private static readonly Vector2 FlopStep = new(30, 30);
     private readonly List<RaycastResult> _hits = new();
 
-    /// True while the player may use the pointer on the table.
-    public bool InputOpen => !_isMoving && _turn.GetTurn() == TurnState.Player && !_turn.ShowdownStarted;
+    /// True while the player may use the pointer on the table; never while its clock is stopped
+    /// (the rules are open over it).
+    public bool InputOpen => !_isMoving && _turn.GetTurn() == TurnState.Player && !_turn.ShowdownStarted && Scene.Time.timeScale > 0;
 
     public override void Update()
     {
