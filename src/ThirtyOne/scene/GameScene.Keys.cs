@@ -94,7 +94,7 @@ public sealed partial class GameScene
         Mark(LowRatingCloseButton, order: 1, cancels: true, tooltip: TooltipTexts.Close);
         Mark(BoardCloseButton, cancels: true, tooltip: TooltipTexts.Close);
         Mark(AdCloseButton, cancels: true, tooltip: TooltipTexts.Close);
-        Mark(RulesButton, order: 51);
+        Mark(RulesButton, order: 51, tooltip: TextId.Rules);
         Mark(RulesCloseButton, cancels: true, tooltip: TooltipTexts.Close);
         RulesOverlayText.gameObject.AddComponent<Focusable>().FocusOrder = 1;
     }
