@@ -58,10 +58,13 @@ public sealed class GameProcessTests : IDisposable
         return window.Split('\n')[0];
     }
 
-    /// A click at a point of the 1920 x 1080 canvas, in a 1280 x 720 window.
+    /// A click at a point of the 1920 x 1080 canvas, letterboxed in the window.
     private static void Click(string window, float x, float y)
     {
-        var (wx, wy) = ((int)(x * 1280 / 1920), (int)((1080 - y) * 720 / 1080));
+        var size = DesktopTests.Run("xdotool", "getwindowgeometry", "--shell", window).output.Split('\n')
+            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => float.Parse(p[1]));
+        float w = size["WIDTH"], h = size["HEIGHT"], scale = Math.Min(w / 1920, h / 1080);
+        var (wx, wy) = ((int)((w - 1920 * scale) / 2 + x * scale), (int)((h - 1080 * scale) / 2 + (1080 - y) * scale));
         // Two windows open at the same place: the one clicked comes to the top first.
         DesktopTests.Run("xdotool", "windowraise", window);
         Thread.Sleep(200);
@@ -143,5 +146,78 @@ public sealed class GameProcessTests : IDisposable
         Assert.True(exited && clock.Elapsed < TimeSpan.FromSeconds(2), $"the game took {clock.Elapsed.TotalSeconds:0.0} s to quit (exited: {exited})");
         Assert.Equal(0, game.ExitCode);
         Assert.Single(err.Split('\n'), l => l.Contains("sound device stopped"));
+    }
+
+    private Dictionary<string, string> XdgFolders() => new()
+    {
+        ["XDG_CONFIG_HOME"] = Path.Combine(_home, "config"),
+        ["XDG_DATA_HOME"] = Path.Combine(_home, "data"),
+        ["XDG_STATE_HOME"] = Path.Combine(_home, "state"),
+    };
+
+    private Process StartInstalled(Dictionary<string, string> env)
+    {
+        var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
+        var exe = Path.Combine(DesktopTests.Root(), "src", "ThirtyOne.Desktop", "bin", configuration, "net10.0", "thirty-one");
+        return Start(exe, ["--offline"], env);
+    }
+
+    private static string QuitAndReadWarnings(Process game, string window)
+    {
+        Click(window, 1840, 1000);
+        Assert.True(game.WaitForExit(10_000), "the game did not quit");
+        Assert.Equal(0, game.ExitCode);
+        return game.StandardError.ReadToEnd();
+    }
+
+    [Theory]
+    [InlineData("bad bytes", true)]
+    [InlineData("wrong shape", true)]
+    [InlineData("huge", true)]
+    [InlineData("bom", false)]
+    [InlineData("fifo", false)]
+    [InlineData("link to zero", false)]
+    public void A_hostile_window_file_never_stops_the_game(string variant, bool copyKept)
+    {
+        var state = Path.Combine(_home, "state", "thirty-one");
+        Directory.CreateDirectory(state);
+        var path = Path.Combine(state, "window.json");
+        const string good = "{\"Width\": 1000, \"Height\": 600, \"Fullscreen\": false}";
+        switch (variant)
+        {
+            case "bad bytes": File.WriteAllBytes(path, [.. System.Text.Encoding.ASCII.GetBytes("{\"Width\": 1000, \"x\": \""), 0xFF, 0xFE, .. "\"}"u8]); break;
+            case "wrong shape": File.WriteAllText(path, "{\"Width\": \"wide\", \"Height\": 600}"); break;
+            case "huge": File.WriteAllText(path, good + new string(' ', 2 << 20)); break;
+            case "bom": File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.ASCII.GetBytes(good)]); break;
+            case "fifo": Assert.Equal(0, DesktopTests.Run("mkfifo", path).code); break;
+            case "link to zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+        }
+        var game = StartInstalled(XdgFolders());
+        var window = Window(game);
+        if (variant == "bom") Assert.Contains("1000", DesktopTests.Run("xdotool", "getwindowgeometry", window).output);
+        var warnings = QuitAndReadWarnings(game, window).Split('\n').Where(l => l.Contains("window.json")).ToList();
+        var copies = Directory.GetFiles(state, "window.json.damaged-*");
+        if (copyKept) Assert.Contains(Assert.Single(copies), Assert.Single(warnings));
+        else Assert.Empty(copies);
+        Assert.True(warnings.Count == (variant == "bom" ? 0 : 1), string.Join(" | ", warnings));
+    }
+
+    [Fact]
+    public void Files_of_the_old_config_folder_move_to_their_places_at_the_first_start()
+    {
+        var config = Path.Combine(_home, "config", "thirty-one");
+        Directory.CreateDirectory(config);
+        const string board = "{\"entries\":[{\"board\":\"thirty-one-rating\",\"score\":900,\"date\":\"2024-01-02T03:04:05\"}]}";
+        File.WriteAllText(Path.Combine(config, "preferences.json"), "{\"Points\": 2500}");
+        File.WriteAllText(Path.Combine(config, "leaderboard.json"), board);
+        File.WriteAllText(Path.Combine(config, "window.json"), "{\"Width\": 1000, \"Height\": 600, \"Fullscreen\": false}");
+        var game = StartInstalled(XdgFolders());
+        var window = Window(game);
+        Assert.Contains("1000", DesktopTests.Run("xdotool", "getwindowgeometry", window).output);
+        Assert.DoesNotContain(".json", QuitAndReadWarnings(game, window));
+        Assert.Equal(board, File.ReadAllText(Path.Combine(_home, "data", "thirty-one", "leaderboard.json")));
+        Assert.True(File.Exists(Path.Combine(_home, "state", "thirty-one", "window.json")));
+        Assert.Equal(new[] { "preferences.json", "thirty-one.lock" }, Directory.GetFiles(config).Select(Path.GetFileName).Order());
+        Assert.Contains("2500", File.ReadAllText(Path.Combine(config, "preferences.json")));
     }
 }

@@ -37,21 +37,26 @@ public static partial class SafeFile
         _ => "a special file",
     };
 
-    /// Where a write to this path lands: the final target of a link (even a dangling one), else the path.
+    /// Where a write to this path lands: the final target of a link, else the path itself. A
+    /// dangling link is followed when the folder it points into exists (a dotfile manager's link
+    /// to a file not written yet), and replaced otherwise, as a loop of links is.
     public static string Target(string path)
     {
         var full = Path.GetFullPath(path);
+        FileSystemInfo? target;
         try
         {
-            return File.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName ?? full;
+            target = File.ResolveLinkTarget(full, returnFinalTarget: true);
         }
         catch (IOException)
         {
-            return full; // a loop of links: the write replaces the link
+            return full;
         }
+        if (target == null || target.Exists) return target?.FullName ?? full;
+        return Directory.Exists(Path.GetDirectoryName(target.FullName)) ? target.FullName : full;
     }
 
-    /// What the path names, following links; a dangling link counts as missing.
+    /// What the path names, following links; a dangling link or a loop counts as missing.
     public static FileKind KindOf(string path)
     {
         if (OperatingSystem.IsLinux())
@@ -59,8 +64,8 @@ public static partial class SafeFile
             var buffer = new byte[StatxSize];
             if (statx(AtFdCwd, path, 0, StatxType, buffer) == 0) return KindOfMode(buffer);
             int errno = Marshal.GetLastPInvokeError();
-            if (errno is ENoEnt or ENotDir) return FileKind.Missing;
-            if (errno == ELoop) return FileKind.Other;
+            // A dangling link, or a loop of links, is replaced by the first save.
+            if (errno is ENoEnt or ENotDir or ELoop) return FileKind.Missing;
             throw new IOException(Marshal.GetPInvokeErrorMessage(errno));
         }
         if (Directory.Exists(path)) return FileKind.Folder;
