@@ -8,6 +8,7 @@ using ThirtyOne.Testing;
 //   sim [--games N] [--seed S] [--policy pass|play] [--frame SECONDS] [--bots 1-5] [--no-check] [--results]
 //   sim --monkey RUNS [--games N] [--seed S]
 //   sim --hint POSITIONS   (time of the hint's search)
+//   sim --rounds R [--games N]: games/s and allocation at 1, 3 and 5 opponents, with and without the check
 if (args is ["--prefs-writer", var writerPath])
 {
     // Saves ever new values until killed; the kill test checks the file stays whole.
@@ -45,47 +46,13 @@ if (options.MonkeyRuns > 0)
     Console.WriteLine($"monkey: {options.MonkeyRuns} runs, {finished} games finished, no fault, {clock.Elapsed.TotalSeconds:0.0} s");
     return 0;
 }
-var prefs = new MemoryPreferences();
-prefs.SetInt(PrefKeys.Points, 1_000_000);
-if (options.Bots > 0) prefs.SetInt(PrefKeys.PlayerCount, options.Bots - 1);
-var game = GameScene.Build(HeadlessHost.MemoryServices(options.Seed, prefs));
-var host = new HeadlessHost(game.Scene);
-var player = new PointerPlayer(game, host, new Random(options.Seed), options.OnlyPass, options.Frame);
-var ledger = new Ledger(game);
-var table = new TableCheck(game);
-long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-host.Tap(game.PlayButton.gameObject.Position.X, game.PlayButton.gameObject.Position.Y);
-int done = 0, frames = 0, sinceLast = 0;
-long checkBytes = 0;
-bool wasOver = false;
-while (done < options.Games)
+if (options.Rounds > 0) return Figures.Print(options);
+var result = Round.Play(options, options.Bots, options.Check,
+    options.Results ? (game, done, frames, decisions) => Console.WriteLine(Results.Line(game, done, frames, decisions)) : null);
+if (result.Fault != null)
 {
-    if (++sinceLast > 200_000)
-    {
-        Console.WriteLine($"sim: STUCK after {done} games (seed {options.Seed}): turn {game.Turn.GetTurn()}, lock {game.Handler._isMoving}, sequences {game.Scene.Sequences.Count}, front {game.GameController.FrontPanel.Name}");
-        return 1;
-    }
-    player.Act();
-    frames++;
-    var fault = ledger.Check();
-    long beforeCheck = GC.GetAllocatedBytesForCurrentThread();
-    var faults = options.Check ? table.Run() : [];
-    checkBytes += GC.GetAllocatedBytesForCurrentThread() - beforeCheck;
-    if (fault != null || faults.Count > 0)
-    {
-        Console.WriteLine($"sim: FAILED after {done} games (seed {options.Seed}): {string.Join("; ", faults.Append(fault ?? ""))}");
-        return 1;
-    }
-    bool over = game.RestartButton.gameObject.ActiveSelf;
-    if (over && !wasOver)
-    {
-        done++;
-        sinceLast = 0;
-        if (options.Results) Console.WriteLine(Results.Line(game, done, frames, player.Decisions));
-    }
-    wasOver = over;
+    Console.WriteLine($"sim: {result.Fault}");
+    return 1;
 }
-double seconds = clock.Elapsed.TotalSeconds;
-long perGame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / done;
-Console.WriteLine($"sim: {done} games ({(options.OnlyPass ? "player passes" : "player plays by pointer")}, {game.EnemyBot._enemyCount} opponents, table check {(options.Check ? "on" : "off")}), {frames} frames, {seconds:0.00} s, {done / seconds:0.0} games/s, {perGame} bytes allocated a game ({checkBytes} by the check), {player.Decisions} player decisions, {GC.GetTotalMemory(forceFullCollection: true) / 1024} KB live heap at the end");
+Console.WriteLine($"sim: {result.Games} games ({(options.OnlyPass ? "player passes" : "player plays by pointer")}, {(options.Bots > 0 ? options.Bots + " opponents" : "stored opponents")}, table check {(options.Check ? "on" : "off")}), {result.Frames} frames, {result.Seconds:0.00} s, {result.GamesPerSecond:0.0} games/s, {result.BytesPerGame} bytes allocated a game ({result.CheckBytes} by the check), {result.Decisions} player decisions, {result.LiveHeapKb} KB live heap at the end");
 return 0;
