@@ -11,7 +11,7 @@ namespace ThirtyOne.Bench;
 internal static class BareWindow
 {
     public const string Title = "bench-floor";
-    private const int Quads = 40, Batch = 600;
+    private const int Quads = 40;
 
     public enum Pacing
     {
@@ -23,7 +23,7 @@ internal static class BareWindow
         Measured,
     }
 
-    public static int Run(Pacing pacing, int width, int height)
+    public static int Run(Pacing pacing, int width, int height, int batch)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -36,7 +36,7 @@ internal static class BareWindow
         if (pacing == Pacing.TargetFps) Raylib.SetTargetFPS(60);
         if (pacing == Pacing.EventWaiting) Raylib.EnableEventWaiting();
 
-        var ms = new double[Batch];
+        var ms = new double[batch];
         int count = 0;
         long bytes = 0;
         bool first = true;
@@ -67,11 +67,11 @@ internal static class BareWindow
             if (pacing != Pacing.Measured) continue;
             ms[count++] = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
             bytes += GC.GetAllocatedBytesForCurrentThread() - startBytes;
-            if (count == Batch)
+            if (count == batch)
             {
                 Array.Sort(ms);
                 Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"frames busy n {count} p50 {ms[count / 2]:F3} p99 {ms[(int)(count * 0.99)]:F3} alloc-per-frame {(double)bytes / count:F1}"));
+                    $"frames busy n {count} p50 {ms[count / 2]:F3} p99 {ms[(int)(count * 0.99)]:F3} alloc-per-frame {(double)bytes / count:F1} all {string.Join(",", ms.Select(m => m.ToString("F3", CultureInfo.InvariantCulture)))}"));
                 Console.Out.Flush();
                 count = 0;
                 bytes = 0;

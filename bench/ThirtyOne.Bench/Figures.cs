@@ -124,7 +124,7 @@ internal sealed class Figures(string game, string? floor, int runs, string only)
             waitCpu = f.CpuPercent(Ten);
         }
         Console.WriteLine($"b. CPU over 10 s: game menu {menuCpu:F1} %, game player's turn (seed {seed}) {turnCpu:F1} %; floor at 60 fps {floorCpu:F1} %, floor waiting for events {waitCpu:F1} %");
-        Console.WriteLine($"d. still frames on the menu (pointer moving, nothing changing): {still}");
+        Console.WriteLine($"d. still frames on the menu (pointer moving, nothing changing): {Short(still)}");
         _rows.Add(new("CPU % idle on the menu, 10 s", $"{menuCpu:F1}", $"{floorCpu:F1} / {waitCpu:F1}", "0.0", menuCpu == 0));
         _rows.Add(new("CPU % at the player's turn, 10 s", $"{turnCpu:F1}", $"{floorCpu:F1} / {waitCpu:F1}", "0.0", turnCpu == 0));
         _rows.Add(new("alloc B/frame, still, menu 1280x720", $"{Value(still, "alloc-per-frame"):F1}", "", "0", Value(still, "alloc-per-frame") == 0));
@@ -133,12 +133,15 @@ internal sealed class Figures(string game, string? floor, int runs, string only)
 
     // ---- c. frame times; d. allocations; e. peak at 1920 x 1080 with five bots ----
 
+    private const int FloorBatches = 10, BatchFrames = 300;
+
     private void FullTable()
     {
         var home = Home("table", playerCount: 4, window: (1920, 1080));
         var busy = new List<string>();
+        var floorBusy = new List<string>();
         string? still = null;
-        long gamePeak;
+        long gamePeak, floorPeak = 0;
         using (var g = StartGame(home, "--seed", "7"))
         {
             g.WaitPrefix("first-frame-ms", Long);
@@ -152,56 +155,89 @@ internal sealed class Figures(string game, string? floor, int runs, string only)
             }
             Thread.Sleep(2000);
             Xdo.Click(window, Xdo.ToPixel(_buttons.play, size));
-            // Keep the table moving: pass at every player's turn, restart after every showdown.
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(150);
             bool spaceTried = false;
-            while (busy.Count < 4 && DateTime.UtcNow < deadline)
+            // Keep the table moving: pass at every player's turn, restart after every showdown.
+            bool Drive(int batches)
             {
-                var settled = WaitSettled(g, TimeSpan.FromSeconds(0.7), TimeSpan.FromSeconds(30), busy);
-                if (!settled) continue;
-                if (still == null) still = Wiggle(g, window, Xdo.ToPixel(TableEmpty, size), busy);
-                if (!spaceTried)
+                var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(90);
+                while (busy.Count < batches && DateTime.UtcNow < deadline)
                 {
-                    Xdo.Key("space");
-                    spaceTried = true;
+                    var settled = WaitSettled(g, TimeSpan.FromSeconds(0.7), TimeSpan.FromSeconds(30), busy);
+                    if (!settled) continue;
+                    if (still == null) still = Wiggle(g, window, Xdo.ToPixel(TableEmpty, size), busy);
+                    if (!spaceTried)
+                    {
+                        Xdo.Key("space");
+                        spaceTried = true;
+                    }
+                    else
+                    {
+                        Xdo.Click(window, Xdo.ToPixel(_buttons.restart, size));
+                        spaceTried = false;
+                    }
+                    if (g.WaitLine(l => Collect(l, busy) || l.StartsWith("scene busy", StringComparison.Ordinal), TimeSpan.FromSeconds(1)) != null)
+                        spaceTried = false;
                 }
-                else
-                {
-                    Xdo.Click(window, Xdo.ToPixel(_buttons.restart, size));
-                    spaceTried = false;
-                }
-                if (g.WaitLine(l => Collect(l, busy) || l.StartsWith("scene busy", StringComparison.Ordinal), TimeSpan.FromSeconds(1)) != null)
-                    spaceTried = false;
+                return busy.Count >= batches;
+            }
+            // The first batch holds the warm-up (first deal, code compiled on first use); it is not pooled.
+            Drive(1);
+            // A game batch, then (the game idle at 0 % CPU) a floor batch in a fresh floor whose own first batch is its warm-up.
+            for (int i = 0; i < FloorBatches; i++)
+            {
+                if (!Drive(busy.Count + 1)) break;
+                WaitSettled(g, TimeSpan.FromSeconds(0.7), TimeSpan.FromSeconds(30), busy);
+                using var f = StartFloor("--measure", "--size", "1920x1080", "--batch", BatchFrames.ToString());
+                f.WaitPrefix("frames busy", Long);
+                var line = f.WaitPrefix("frames busy", Long);
+                if (line != null) floorBusy.Add(line);
+                floorPeak = Math.Max(floorPeak, f.PeakKb());
             }
             gamePeak = g.PeakKb();
         }
-        var floorBusy = new List<string>();
-        long floorPeak;
-        using (var f = StartFloor("--measure", "--size", "1920x1080"))
-        {
-            for (int i = 0; i < 3; i++)
-            {
-                var line = f.WaitPrefix("frames busy", Long);
-                if (line != null) floorBusy.Add(line);
-            }
-            floorPeak = f.PeakKb();
-        }
-        Console.WriteLine("c. frames while cards move, 1920x1080, five bots (Tick + Draw + EndDrawing, ms), every batch:");
-        foreach (var b in busy) Console.WriteLine("   game  " + b);
-        foreach (var b in floorBusy) Console.WriteLine("   floor " + b);
-        Console.WriteLine($"d. still frames at the player's turn, 1920x1080: {still ?? "none"}");
-        // The first batch holds the warm-up (first deal, code compiled on first use); the later ones are steady state.
-        var g99 = busy.Skip(1).Select(b => Value(b, "p99")).DefaultIfEmpty(double.NaN).Max();
-        var g50 = busy.Skip(1).Select(b => Value(b, "p50")).DefaultIfEmpty(double.NaN).Max();
-        var f99 = floorBusy.Skip(1).Select(b => Value(b, "p99")).DefaultIfEmpty(double.NaN).Max();
-        var f50 = floorBusy.Skip(1).Select(b => Value(b, "p50")).DefaultIfEmpty(double.NaN).Max();
-        var ga = busy.Skip(1).Select(b => Value(b, "alloc-per-frame")).DefaultIfEmpty(double.NaN).Max();
-        var fa = floorBusy.Skip(1).Select(b => Value(b, "alloc-per-frame")).DefaultIfEmpty(double.NaN).Max();
-        _rows.Add(new("frame ms p50, cards moving, 1920x1080", $"{g50:F2}", $"{f50:F2}", "", null));
-        _rows.Add(new("frame ms p99, cards moving, 1920x1080", $"{g99:F2}", $"{f99:F2}", $"<= {1.2 * f99:F2}", g99 <= 1.2 * f99));
-        _rows.Add(new("alloc B/frame, cards moving", $"{ga:F1}", $"{fa:F1}", "", null));
+        Console.WriteLine($"c. frames while cards move, 1920x1080, five bots (Tick + Draw + EndDrawing, ms), batches of {BatchFrames} frames, game and floor in turn:");
+        foreach (var b in busy) Console.WriteLine("   game  " + Short(b));
+        foreach (var b in floorBusy) Console.WriteLine("   floor " + Short(b));
+        Console.WriteLine($"d. still frames at the player's turn, 1920x1080: {Short(still ?? "none")}");
+        var gameBatches = busy.Skip(1).ToList();
+        var (g50, g99) = Pooled(gameBatches);
+        var (f50, f99) = Pooled(floorBusy);
+        Console.WriteLine($"   pooled over {gameBatches.Count} game and {floorBusy.Count} floor batches: game p50 {g50:F3} p99 {g99:F3}; floor p50 {f50:F3} p99 {f99:F3}");
+        Console.WriteLine($"   per-batch spread (min / median / max): game p50 {Spread(gameBatches, "p50")}, p99 {Spread(gameBatches, "p99")}; floor p50 {Spread(floorBusy, "p50")}, p99 {Spread(floorBusy, "p99")}");
+        Console.WriteLine($"   alloc B/frame while cards move, per batch (min / median / max): game {Spread(gameBatches, "alloc-per-frame")}; floor {Spread(floorBusy, "alloc-per-frame")}");
+        double ga = gameBatches.Select(b => Value(b, "alloc-per-frame")).DefaultIfEmpty(double.NaN).Average();
+        _rows.Add(new("frame ms p50, cards moving, 1920x1080, pooled", $"{g50:F2}", $"{f50:F2}", "", null));
+        _rows.Add(new("frame ms p99, cards moving, 1920x1080, pooled", $"{g99:F2}", $"{f99:F2}", $"<= {1.2 * f99:F2}", g99 <= 1.2 * f99));
+        _rows.Add(new("alloc B/frame, cards moving (mean of batches)", $"{ga:F1}", "", "0", ga == 0));
         _rows.Add(new("alloc B/frame, still, table 1920x1080", $"{Value(still, "alloc-per-frame"):F1}", "", "0", Value(still, "alloc-per-frame") == 0));
         AddPeak("peak MB, five bots, 1920x1080", gamePeak, floorPeak);
+    }
+
+    /// A batch line without its list of frame times.
+    private static string Short(string line)
+    {
+        int all = line.IndexOf(" all ", StringComparison.Ordinal);
+        return all < 0 ? line : line[..all];
+    }
+
+    /// p50 and p99 over every frame of the batches together.
+    private static (double p50, double p99) Pooled(List<string> batches)
+    {
+        var all = batches.SelectMany(Frames).Order().ToArray();
+        return all.Length == 0 ? (double.NaN, double.NaN) : (all[all.Length / 2], all[(int)(all.Length * 0.99)]);
+    }
+
+    private static IEnumerable<double> Frames(string line)
+    {
+        int all = line.IndexOf(" all ", StringComparison.Ordinal);
+        if (all < 0) return [];
+        return line[(all + 5)..].Split(',').Select(v => double.Parse(v, CultureInfo.InvariantCulture));
+    }
+
+    private static string Spread(List<string> batches, string key)
+    {
+        var values = batches.Select(b => Value(Short(b), key)).Where(v => !double.IsNaN(v)).Order().ToArray();
+        return values.Length == 0 ? "none" : $"{values[0]:F3} / {values[values.Length / 2]:F3} / {values[^1]:F3}";
     }
 
     // ---- helpers ----
@@ -222,7 +258,7 @@ internal sealed class Figures(string game, string? floor, int runs, string only)
             }, TimeSpan.Zero);
             if (line != null) still.Add(line);
         }
-        foreach (var line in still) Console.WriteLine("   still: " + line);
+        foreach (var line in still) Console.WriteLine("   still: " + Short(line));
         return still.LastOrDefault();
     }
 
@@ -306,6 +342,7 @@ internal sealed class Figures(string game, string? floor, int runs, string only)
             ["XDG_CONFIG_HOME"] = Path.Combine(home, "config"),
             ["XDG_STATE_HOME"] = Path.Combine(home, "state"),
             ["LANG"] = "en_US.UTF-8",
+            ["THIRTYONE_BENCH_BATCH"] = BatchFrames.ToString(),
         });
 
     private Child StartFloor(params string[] args) => Child.Start(_floor, ["--bare", .. args], new Dictionary<string, string>());

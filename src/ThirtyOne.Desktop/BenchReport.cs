@@ -6,19 +6,24 @@ namespace ThirtyOne.Desktop;
 /// Figures for the benchmark program, printed to stdout only when THIRTYONE_BENCH_REPORT=1.
 /// Lines: "first-frame-ms N" once; "scene busy|idle T" when the scene starts or stops having
 /// something scheduled; "frames busy|still n N p50 X p99 Y alloc-per-frame A" for every batch of
-/// frames of one kind (busy: something scheduled; still: nothing scheduled and nothing changed).
+/// frames of one kind (busy: something scheduled; still: nothing scheduled and nothing changed),
+/// ending with "all" and every frame's time, so batches can be pooled. THIRTYONE_BENCH_BATCH sets
+/// the busy batch's length in frames.
 /// Costs nothing but one flag test a frame when off.
 internal sealed class BenchReport
 {
     public const string Variable = "THIRTYONE_BENCH_REPORT";
-    private const int BusyBatch = 600, StillBatch = 120;
+    private const int StillBatch = 120;
 
-    private readonly Batch _busy = new("busy", BusyBatch), _still = new("still", StillBatch);
+    private readonly Batch _busy = new("busy", BusyBatch()), _still = new("still", StillBatch);
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private bool _wasBusy;
     private long _frameStartTicks, _frameStartBytes;
 
     private BenchReport() { }
+
+    private static int BusyBatch() =>
+        int.TryParse(Environment.GetEnvironmentVariable("THIRTYONE_BENCH_BATCH"), out int n) && n > 0 ? n : 600;
 
     public static BenchReport? FromEnvironment() =>
         Environment.GetEnvironmentVariable(Variable) == "1" ? new BenchReport() : null;
@@ -72,7 +77,7 @@ internal sealed class BenchReport
         {
             Array.Sort(_ms);
             var line = string.Create(CultureInfo.InvariantCulture,
-                $"frames {name} n {_count} p50 {_ms[_count / 2]:F3} p99 {_ms[(int)(_count * 0.99)]:F3} alloc-per-frame {(double)_bytes / _count:F1}");
+                $"frames {name} n {_count} p50 {_ms[_count / 2]:F3} p99 {_ms[(int)(_count * 0.99)]:F3} alloc-per-frame {(double)_bytes / _count:F1} all {string.Join(",", _ms.Select(m => m.ToString("F3", CultureInfo.InvariantCulture)))}");
             _count = 0;
             _bytes = 0;
             return line;
