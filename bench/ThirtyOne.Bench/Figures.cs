@@ -7,7 +7,7 @@ using ThirtyOne.SceneSetup;
 namespace ThirtyOne.Bench;
 
 /// Measures the game and the floor one after the other in one run and prints the table.
-internal sealed class Figures(string game, string? floor, int runs, string only)
+internal sealed partial class Figures(string game, string? floor, int runs, string only)
 {
     private static readonly TimeSpan Ten = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan Long = TimeSpan.FromSeconds(60);
@@ -42,6 +42,7 @@ internal sealed class Figures(string game, string? floor, int runs, string only)
             Console.WriteLine($"game  {game}");
             Console.WriteLine($"floor {_floor} --bare (40 textured quads and a line of text)");
             // a: first frame; b: idle CPU with still frames and the smaller window's peak; c: the full table.
+            if (only.Contains('s')) Start();
             if (only.Contains('a')) FirstFrame();
             if (only.Contains('b')) IdleAndTurn();
             if (only.Contains('c')) FullTable();
@@ -318,8 +319,12 @@ internal sealed class Figures(string game, string? floor, int runs, string only)
         return 1;
     }
 
-    private void AddPeak(string figure, long gameKb, long floorKb) =>
+    private void AddPeak(string figure, long gameKb, long floorKb)
+    {
         _rows.Add(new(figure, $"{gameKb / 1024.0:F1}", $"{floorKb / 1024.0:F1}", $"<= {1.1 * floorKb / 1024.0:F1}", gameKb <= 1.1 * floorKb));
+        if (_aisleriotPeakKb is { } sol && figure.Contains("1280x720"))
+            _rows.Add(new(figure + " vs aisleriot", $"{gameKb / 1024.0:F1}", $"aisleriot {sol / 1024.0:F1}", $"<= {sol / 1024.0:F1}", gameKb <= sol));
+    }
 
     private string Home(string name, int? playerCount = null, (int w, int h)? window = null)
     {
