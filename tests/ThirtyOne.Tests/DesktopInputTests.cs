@@ -5,6 +5,7 @@ namespace ThirtyOne.Tests;
 
 /// Input through the real window, as xdotool sends it: needs a display (xvfb-run), xdotool and
 /// ImageMagick's import. Points are in the 1280 x 720 window the game opens with.
+[Collection(Collections.Windows)]
 [Trait("Category", "Window")]
 public sealed class DesktopInputTests : IDisposable
 {

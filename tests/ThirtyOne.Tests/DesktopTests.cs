@@ -33,6 +33,7 @@ public sealed class NativeBuild : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 }
 
+[Collection(Collections.Windows)]
 /// The real executable, started as a player would start it.
 public sealed class DesktopTests(NativeBuild native) : IDisposable, IClassFixture<NativeBuild>
 {
@@ -124,7 +125,7 @@ public sealed class DesktopTests(NativeBuild native) : IDisposable, IClassFixtur
     }
 
     [Fact]
-    public void The_version_option_prints_the_build_version_and_the_settings_screen_shows_it()
+    public void The_version_option_prints_the_build_version()
     {
         var props = System.Xml.Linq.XDocument.Load(Path.Combine(Root(), "Directory.Build.props"));
         string version = props.Descendants("VersionPrefix").Single().Value;
@@ -133,9 +134,6 @@ public sealed class DesktopTests(NativeBuild native) : IDisposable, IClassFixtur
         Assert.True(game.WaitForExit(30_000));
         Assert.Equal(0, game.ExitCode);
         Assert.Equal("thirty-one " + version, output.Trim());
-        var scene = new TestGame();
-        scene.Click(scene.Game.SettingsButton);
-        Assert.Equal("v" + version, scene.Game.VersionText.text);
     }
 
     /// Needs a display (CI runs the tests under Xvfb) and xdotool with ImageMagick's import.
@@ -202,4 +200,18 @@ public sealed class DesktopTests(NativeBuild native) : IDisposable, IClassFixtur
     private static bool Near((int r, int g, int b) p, (int r, int g, int b) q) =>
         Math.Abs(p.r - q.r) <= 3 && Math.Abs(p.g - q.g) <= 3 && Math.Abs(p.b - q.b) <= 3;
     private static bool IsWhite((int r, int g, int b) p) => p.r > 220 && p.g > 220 && p.b > 220;
+}
+
+/// The settings screen's version, on a scene (so among the scenes' tests, not beside them).
+public sealed class VersionTests
+{
+    [Fact]
+    public void The_settings_screen_shows_the_build_version()
+    {
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(DesktopTests.Root(), "Directory.Build.props"));
+        string version = props.Descendants("VersionPrefix").Single().Value;
+        var scene = new TestGame();
+        scene.Click(scene.Game.SettingsButton);
+        Assert.Equal("v" + version, scene.Game.VersionText.text);
+    }
 }

@@ -5,6 +5,7 @@ namespace ThirtyOne.Tests;
 
 /// The real game in real processes, with what a desktop can do to it: a second window on the
 /// same files, a sound server that dies mid-run. Needs a display (CI: Xvfb), xdotool and pulseaudio.
+[Collection(Collections.Windows)]
 [Trait("Category", "Window")]
 [Trait("Category", "Slow")]
 public sealed class GameProcessTests : IDisposable

@@ -4,6 +4,7 @@ using ThirtyOne.SceneSetup;
 
 namespace ThirtyOne.Tests;
 
+[Collection(Collections.Processes)]
 [Trait("Category", "Slow")]
 public class KillTests
 {

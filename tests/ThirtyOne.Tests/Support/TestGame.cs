@@ -3,10 +3,18 @@ using ThirtyOne.Rules;
 using ThirtyOne.SceneSetup;
 using ThirtyOne.Testing;
 
-// The language and its labels are one per process, as in the game: scenes must not run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The language and its labels are one per process, as in the game: every test that builds a scene
+// runs in the one collection of the assembly, one after another. Tests that only start processes
+// run beside them in collections of their own (all the window tests in one: they share the display).
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly)]
 
 namespace ThirtyOne.Tests;
+
+/// Collections that run beside the scenes' one.
+internal static class Collections
+{
+    public const string Windows = "Windows", Processes = "Processes";
+}
 
 /// The real scene on the headless host, with helpers to find things on the table.
 internal sealed class TestGame
