@@ -257,7 +257,7 @@ internal sealed class DesktopApp : IDisposable
 
     private void HandleKeys()
     {
-        foreach (var key in _input.Keys)
+        foreach (var (key, shift) in _input.Keys)
         {
             var scrolled = _game.Focus.Focused?.gameObject.GetComponent<Text>() is { Clip: true } text ? text : null;
             switch (key)
@@ -267,7 +267,7 @@ internal sealed class DesktopApp : IDisposable
                 case KeyboardKey.H: _game.OnKey(GameKey.Hint); break;
                 case KeyboardKey.Escape: _game.OnKey(GameKey.Back); break;
                 case KeyboardKey.F1: _game.OnKey(GameKey.Rules); break;
-                case KeyboardKey.Tab: _game.OnKey(ShiftHeld ? GameKey.Previous : GameKey.Next); break;
+                case KeyboardKey.Tab: _game.OnKey(shift ? GameKey.Previous : GameKey.Next); break;
                 // On the rules the up and down arrows scroll, as the wheel and the page keys do.
                 case KeyboardKey.Up when scrolled != null: _scroller.ScrollBy(_game.Scene, scrolled, -1); break;
                 case KeyboardKey.Down when scrolled != null: _scroller.ScrollBy(_game.Scene, scrolled, 1); break;
@@ -286,8 +286,6 @@ internal sealed class DesktopApp : IDisposable
             }
         }
     }
-
-    private static bool ShiftHeld => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
 
     private static RuntimePlatform CurrentPlatform() =>
         OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer

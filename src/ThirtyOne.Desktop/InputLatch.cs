@@ -14,8 +14,11 @@ internal sealed class InputLatch
 
     private readonly MouseButtonEvents.Edge[] _edges = new MouseButtonEvents.Edge[MaxEdges];
     private int _edgeHead, _edgeCount;
-    private readonly KeyboardKey[] _pendingKeys = new KeyboardKey[MaxKeys];
-    private readonly KeyboardKey[] _frameKeys = new KeyboardKey[MaxKeys];
+    /// A key press, and whether Shift was down for it.
+    public readonly record struct KeyPress(KeyboardKey Key, bool Shift);
+
+    private readonly KeyPress[] _pendingKeys = new KeyPress[MaxKeys];
+    private readonly KeyPress[] _frameKeys = new KeyPress[MaxKeys];
     private int _pendingKeyCount, _frameKeyCount;
     private bool _sampledDown;
     private float _pendingWheel;
@@ -29,7 +32,7 @@ internal sealed class InputLatch
     public float Wheel { get; private set; }
     public bool Moved { get; private set; }
     public bool Resized { get; private set; }
-    public ReadOnlySpan<KeyboardKey> Keys => _frameKeys.AsSpan(0, _frameKeyCount);
+    public ReadOnlySpan<KeyPress> Keys => _frameKeys.AsSpan(0, _frameKeyCount);
 
     public bool Any => Pressed || Released || Held || Wheel != 0 || Moved || Resized || _frameKeyCount > 0;
 
@@ -49,8 +52,14 @@ internal sealed class InputLatch
             bool down = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
             if (down != _sampledDown) Queue(new MouseButtonEvents.Edge(down, Raylib.GetMousePosition()));
         }
+        // Shift pressed earlier in the same poll counts too: a quick Shift+Tab may be over by now.
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-            if (_pendingKeyCount < MaxKeys) _pendingKeys[_pendingKeyCount++] = (KeyboardKey)key;
+        {
+            var pressed = (KeyboardKey)key;
+            shift |= pressed is KeyboardKey.LeftShift or KeyboardKey.RightShift;
+            if (_pendingKeyCount < MaxKeys) _pendingKeys[_pendingKeyCount++] = new KeyPress(pressed, shift);
+        }
         _pendingWheel += Raylib.GetMouseWheelMove();
         _pendingMoved |= Raylib.GetMouseDelta() != Vector2.Zero;
         _pendingResized |= Raylib.IsWindowResized();
