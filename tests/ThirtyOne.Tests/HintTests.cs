@@ -137,7 +137,7 @@ public class HintTableTests
         t.RunUntil(() => t.Game.Turn.GetTurn() == 1);
         t.Game.OnKey(GameKey.Hint);
         t.Game.Hint.ShowHint();
-        Assert.Null(t.Game.Hint.Last);
+        Assert.DoesNotContain(t.Messages(), m => m.StartsWith("Take") || m.StartsWith("Passing"));
         Assert.Equal(0, t.Game.Statistics.Data.Pending!.Hints);
     }
 }

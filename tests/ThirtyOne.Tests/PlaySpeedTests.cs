@@ -143,7 +143,7 @@ public class RulesOverlayTests
         Assert.DoesNotContain(4, g.EnemyBot._cardsEnemy[0].Keys());
         var flying = FlowSetup.CardObjects(g.Scene).Select(c => (c, c.Position)).ToList();
         g.OnKey(GameKey.Rules);
-        Assert.True(g.RulesOverlay.IsOpen);
+        Assert.True(g.RulesOverlay._panel.ActiveSelf);
         Assert.Equal(g.RulesText.text, g.RulesOverlayText.text);
         var before = d.Texts().Count;
         // Ten seconds of frames; the table's clock stands still meanwhile.
@@ -153,7 +153,7 @@ public class RulesOverlayTests
         Assert.Equal(before, d.Texts().Count);
         Assert.Contains("Opponent exchanges a card", t.Messages());
         g.OnKey(GameKey.Back);
-        Assert.False(g.RulesOverlay.IsOpen);
+        Assert.False(g.RulesOverlay._panel.ActiveSelf);
         Assert.Same(g.GamePanel, g.GameController.FrontPanel);
         d.RunUntil(() => g.Handler.InputOpen);
         Assert.Empty(new TableCheck(g).Run());
@@ -173,14 +173,14 @@ public class RulesOverlayTests
         Assert.Single(g.Handler._selectedCard);
         // Opening the rules leaves the selection as it was.
         t.Click(g.RulesButton);
-        Assert.True(g.RulesOverlay.IsOpen);
+        Assert.True(g.RulesOverlay._panel.ActiveSelf);
         t.Host.Tap(g.Handler._myCard[11]);
         g.OnKey(GameKey.Pass);
         g.OnKey(GameKey.Hint);
         t.Host.Step(30);
         Assert.Single(g.Handler._selectedCard);
         Assert.Equal(0, g.Turn.GetTurn());
-        Assert.Null(g.Hint.Last);
+        Assert.Equal(0, g.Statistics.Data.Pending!.Hints);
         t.Click(g.RulesCloseButton);
         Assert.True(g.Handler.InputOpen);
         Assert.Single(g.Handler._selectedCard);
@@ -194,6 +194,6 @@ public class RulesOverlayTests
     {
         var t = FlowSetup.Game(1);
         t.Game.OnKey(GameKey.Rules);
-        Assert.False(t.Game.RulesOverlay.IsOpen);
+        Assert.False(t.Game.RulesOverlay._panel.ActiveSelf);
     }
 }

@@ -4,7 +4,7 @@ namespace ThirtyOne.Rules;
 
 /// The exchange a hint suggests: hand cards given (mask over the hand's three cards) for flop
 /// cards taken (mask over the flop's three), and the hand's score after it. No cards: pass.
-public readonly record struct HintMove(int GiveMask, int TakeMask, int Score, int Current)
+public readonly record struct HintMove(int GiveMask, int TakeMask, int Score)
 {
     public bool IsPass => GiveMask == 0;
 }
@@ -20,7 +20,7 @@ public static class HintSearch
     {
         if (hand.Length != Cards || flop.Length != Cards) throw new ArgumentException("a hand and a flop hold three cards each");
         int current = CardRules.Points(hand);
-        var best = new HintMove(0, 0, current, current);
+        var best = new HintMove(0, 0, current);
         Span<int> after = stackalloc int[Cards];
         for (int size = 1; size <= Cards; size++)
         {
@@ -32,7 +32,7 @@ public static class HintSearch
                     if (BitOperations.PopCount((uint)take) != size) continue;
                     Apply(hand, flop, give, take, after);
                     int score = CardRules.Points(after);
-                    if (score > best.Score) best = new HintMove(give, take, score, current);
+                    if (score > best.Score) best = new HintMove(give, take, score);
                 }
             }
         }

@@ -9,7 +9,7 @@ namespace ThirtyOne.SceneSetup;
 /// The hint control, the statistics screen, the play speed and the rules over the table.
 public sealed partial class GameScene
 {
-    public static readonly Color HintGold = new(255, 214, 64);
+    private static readonly Color HintGold = new(255, 214, 64);
 
     public Hint Hint { get; private set; } = null!;
     public Statistics Statistics { get; private set; } = null!;
@@ -89,7 +89,6 @@ public sealed partial class GameScene
     private void ConnectExtras()
     {
         Statistics._handler = Handler;
-        Statistics._enemyBot = EnemyBot;
         Statistics._turn = Turn;
         Statistics._calculatePoints = CalculatePoints;
         Hint._handler = Handler;

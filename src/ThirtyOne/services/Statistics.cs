@@ -1,4 +1,3 @@
-using ThirtyOne.Bots;
 using ThirtyOne.Engine;
 using ThirtyOne.Match;
 using ThirtyOne.Rules;
@@ -13,7 +12,6 @@ public enum GameOutcome { Won, Lost, Drawn }
 public sealed class Statistics : Component
 {
     public Handler _handler = null!;
-    public EnemyBot _enemyBot = null!;
     public Turn _turn = null!;
     public CalculatePoints _calculatePoints = null!;
     /// Null: kept in memory only.

@@ -21,8 +21,6 @@ public sealed class Hint : Component
     public Template _prefabFrame = null!;
     private readonly List<GameObject> _frames = new();
 
-    public HintMove? Last { get; private set; }
-
     /// The hint control and the H key: only while the player may move.
     public void ShowHint()
     {
@@ -31,7 +29,6 @@ public sealed class Hint : Component
         var flop = _handler._flopCard.Keys().ToArray();
         if (hand.Length != HintSearch.Cards || flop.Length != HintSearch.Cards) return;
         var move = HintSearch.Best(hand, flop);
-        Last = move;
         _statistics.HintUsed();
         ClearFrames();
         if (move.IsPass)

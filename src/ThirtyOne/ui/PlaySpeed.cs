@@ -16,14 +16,11 @@ public sealed class PlaySpeed : Component
 
     public int Speed { get; private set; }
 
-    public bool Paused
+    /// Stops the table's clock (or lets it run at the chosen speed again).
+    public void SetPaused(bool paused)
     {
-        get => _paused;
-        set
-        {
-            _paused = value;
-            Apply();
-        }
+        _paused = paused;
+        Apply();
     }
 
     public override void Awake()
@@ -69,19 +66,17 @@ public sealed class RulesOverlay : Component
     public Text _text = null!;
     public PlaySpeed _speed = null!;
 
-    public bool IsOpen => _panel.ActiveSelf;
-
     public void Open()
     {
         _text.Scroll = 0;
         _panel.SetActive(true);
         _panel.SetAsLastSibling();
-        _speed.Paused = true;
+        _speed.SetPaused(true);
     }
 
     public void Close()
     {
         _panel.SetActive(false);
-        _speed.Paused = false;
+        _speed.SetPaused(false);
     }
 }
