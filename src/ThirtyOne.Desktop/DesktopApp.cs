@@ -70,9 +70,10 @@ internal sealed class DesktopApp : IDisposable
     private static JsonStore Store(GameFiles files, string path, string what, SaveStatus saving, ILog log) =>
         new(path, log, what, saving, files.OldPathOf(path));
 
-    /// One game per set of files: a second window plays on without saving and says so.
-    private static InstanceLock? TakeLock(DesktopOptions options, SaveStatus saving, ILog log)
+    /// One game per set of files: a second window plays on without saving and says so (warning).
+    public static InstanceLock? TakeLock(DesktopOptions options, SaveStatus saving, out string? warning)
     {
+        warning = null;
         if (options.Files == null)
         {
             saving.TurnOff(options.NoFiles ?? "no folder for the game's files");
@@ -82,14 +83,12 @@ internal sealed class DesktopApp : IDisposable
         {
             var held = InstanceLock.TryTake(options.Files.Lock, out var owner);
             if (held != null) return held;
-            var reason = $"another window of the game{(owner is { } pid ? $" (process {pid})" : "")} is using {Path.GetDirectoryName(options.Files.Lock)}; this one plays without saving";
-            log.Warn(reason);
-            saving.TurnOff(reason, anotherWindow: true);
+            warning = $"another window of the game{(owner is { } pid ? $" (process {pid})" : "")} is using {Path.GetDirectoryName(options.Files.Lock)}; this one plays without saving";
+            saving.TurnOff(warning, anotherWindow: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // No lock where nothing can be written anyway: the files' own warnings say so.
-            log.Log($"no instance lock ({e.Message})");
         }
         return null;
     }
@@ -110,7 +109,7 @@ internal sealed class DesktopApp : IDisposable
     }
 
     /// Opens the window and plays until it is closed; the process exit code.
-    public static int Run(DesktopOptions options, ILog log)
+    public static int Run(DesktopOptions options, SaveStatus saving, ILog log)
     {
         var probe = DisplayProbe.Open(out var noDisplay);
         if (probe == null)
@@ -118,8 +117,6 @@ internal sealed class DesktopApp : IDisposable
             log.Warn(noDisplay!);
             return 1;
         }
-        var saving = new SaveStatus();
-        using var instance = TakeLock(options, saving, log);
         // The font, the preferences and the whole scene are made while the window opens.
         var startup = Task.Run(() => Startup.Make(options, saving, log));
         // And the code of the first frames is compiled on another worker, so it does not wait for the JIT.

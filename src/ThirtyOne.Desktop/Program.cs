@@ -1,4 +1,5 @@
 using ThirtyOne.Desktop;
+using ThirtyOne.Engine;
 
 NativeMemory.KeepSmall();
 ParentConsole.Attach();
@@ -19,18 +20,23 @@ if (options.Help)
     Console.Out.Write(options.HelpText());
     return 0;
 }
-using var log = FileLog.Open(options.Files?.Log);
+var saving = new SaveStatus();
+using var instance = DesktopApp.TakeLock(options, saving, out var busy);
+// A second window keeps a log of its own rather than moving aside the one the first is writing.
+var logPath = busy == null ? options.Files?.Log : Path.ChangeExtension(options.Files!.Log, ".second-window.log");
+using var log = FileLog.Open(logPath);
 RaylibTrace.RouteTo(log);
 if (options.NoFiles != null) log.Warn(options.NoFiles + "; playing without saving");
+if (busy != null) log.Warn(busy);
 log.Log($"thirty-one starting; seed {options.Seed?.ToString() ?? "none"}, preferences {options.Files?.Preferences ?? "none"}");
 try
 {
-    return DesktopApp.Run(options, log);
+    return DesktopApp.Run(options, saving, log);
 }
 catch (Exception e)
 {
     // Every change was saved when it was made, so nothing is lost; the details go to the log.
     log.Log("fatal: " + e);
-    log.Warn($"internal error: {e.Message} (details in {options.Files?.Log ?? "no log"})");
+    log.Warn($"internal error: {e.Message} (details in {logPath ?? "no log"})");
     return 70;
 }

@@ -108,8 +108,9 @@ public sealed class GameProcessTests : IDisposable
         Assert.Contains($"another window of the game (process {first.Id})", second.StandardError.ReadToEnd());
         first.Kill();
         first.WaitForExit();
-        // Only the game's own files are in the folder: nobody's temporary file was left or taken.
-        Assert.Equal(new[] { "preferences.json", "statistics.json", "thirty-one.lock", "thirty-one.log", "thirty-one.log.old", "window.json" }.Where(f => File.Exists(Path.Combine(_home, "files", f))),
+        // Only the game's own files are in the folder: nobody's temporary file was left or taken,
+        // and the second window left the first one's log where it was.
+        Assert.Equal(new[] { "preferences.json", "statistics.json", "thirty-one.lock", "thirty-one.log", "thirty-one.second-window.log", "window.json" }.Where(f => File.Exists(Path.Combine(_home, "files", f))),
             Directory.GetFiles(Path.GetDirectoryName(Prefs)!).Select(Path.GetFileName).Order());
 
         // The lock dies with its holder: the next start saves again.
