@@ -8,6 +8,7 @@ namespace ThirtyOne.Desktop;
 internal sealed class DesktopApp : IDisposable
 {
     private const float FrameSeconds = 1f / 60;
+    private const int LogOpenHeight = 900;
     // Longer frames (a stall, a dragged or resized window) are cut short so flights never jump.
     private const float MaxFrameSeconds = 1f / 20;
     // The window's size is stored once it has stayed put this long.
@@ -106,6 +107,8 @@ internal sealed class DesktopApp : IDisposable
         _texts = new TextRenderer(_font);
         _renderer = new SceneRenderer(_texts, _cards);
         _scroller = new WheelScroller(_texts);
+        // The move log needs room: open at first on a tall window, folded on a small one.
+        _game.MoveLog.SetOpen(Raylib.GetScreenHeight() >= LogOpenHeight);
     }
 
     /// Opens the window and plays until it is closed; the process exit code.
@@ -139,6 +142,7 @@ internal sealed class DesktopApp : IDisposable
             WindowIcon.Apply(log);
             Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
             FitMonitor();
+            if (!placement.Stored) FirstSize();
             if (placement.Fullscreen) Raylib.ToggleBorderlessWindowed();
             log.Log($"window open at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}{(placement.Fullscreen ? ", fullscreen" : "")}");
             using var app = new DesktopApp(startup.GetAwaiter().GetResult(), log) { _placement = placement };
@@ -164,6 +168,20 @@ internal sealed class DesktopApp : IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh)) return;
         Raylib.SetWindowSize(Math.Min(w, mw), Math.Min(h, mh));
+    }
+
+    /// The first start: two thirds of the screen in the canvas's 16:9, centred.
+    private static void FirstSize()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        int w = Math.Min(mw * 2 / 3, mh * 2 / 3 * 16 / 9);
+        int h = w * 9 / 16;
+        if (w < WindowPlacement.MinWidth || h < WindowPlacement.MinHeight) return;
+        Raylib.SetWindowSize(w, h);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
     }
 
     private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);

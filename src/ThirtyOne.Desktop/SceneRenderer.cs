@@ -218,19 +218,21 @@ internal sealed class SceneRenderer(TextRenderer text, CardTextures cards)
     }
 
     /// Covers whatever was drawn outside the canvas with the letterbox bars.
+    /// The bars beside the canvas take the colour of the screen on show, so the ground runs on.
     private void DrawBars()
     {
+        var bars = _cover != null ? ToRaylib(_cover.Color) : Bars;
         var c = _box.Canvas;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (c.X > 0)
         {
-            SmoothShapes.Rect(new Rectangle(0, 0, c.X, h), Bars);
-            SmoothShapes.Rect(new Rectangle(c.X + c.Width, 0, w - c.X - c.Width, h), Bars);
+            SmoothShapes.Rect(new Rectangle(0, 0, c.X, h), bars);
+            SmoothShapes.Rect(new Rectangle(c.X + c.Width, 0, w - c.X - c.Width, h), bars);
         }
         if (c.Y > 0)
         {
-            SmoothShapes.Rect(new Rectangle(0, 0, w, c.Y), Bars);
-            SmoothShapes.Rect(new Rectangle(0, c.Y + c.Height, w, h - c.Y - c.Height), Bars);
+            SmoothShapes.Rect(new Rectangle(0, 0, w, c.Y), bars);
+            SmoothShapes.Rect(new Rectangle(0, c.Y + c.Height, w, h - c.Y - c.Height), bars);
         }
     }
 

@@ -22,6 +22,9 @@ internal sealed class WindowPlacement
     public int Height { get; private set; } = DefaultHeight;
     public bool Fullscreen { get; private set; }
 
+    /// False at the first start (no usable stored size): the window then opens at a size of its own.
+    public bool Stored { get; private set; }
+
     /// store: null when the run keeps no files.
     public static WindowPlacement Load(JsonStore? store)
     {
@@ -29,7 +32,10 @@ internal sealed class WindowPlacement
         if (store?.Load() is { } root)
         {
             if (Read(root) is { } stored)
+            {
                 (placement.Width, placement.Height, placement.Fullscreen) = stored;
+                placement.Stored = true;
+            }
             else
                 store.SetAside("it does not hold a window size");
         }

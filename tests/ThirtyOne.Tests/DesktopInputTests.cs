@@ -56,8 +56,8 @@ public sealed class DesktopInputTests : IDisposable
             {
                 bool lit = i % 2 == 0;
                 Click(493, 603);
-                // The selected card's glow shows left of it, where the felt is otherwise.
-                if (Within(2, () => IsGold(Pixel(window, 421, 603)) == lit)) toggles++;
+                // The selected card's glow shows left of it, where the hand's marker is otherwise.
+                if (Within(2, () => IsGold(Pixel(window, 441, 603)) == lit)) toggles++;
             }
             Assert.Equal(Clicks, toggles);
             Assert.False(game.HasExited);
@@ -70,6 +70,8 @@ public sealed class DesktopInputTests : IDisposable
 
     private Process Start()
     {
+        // The points below are in a 1280 x 720 window: a stored size, since a first start sizes itself to the screen.
+        File.WriteAllText(Path.Combine(_home, "window.json"), """{ "Width": 1280, "Height": 720, "Fullscreen": false }""");
         var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
         var exe = Path.Combine(DesktopTests.Root(), "src", "ThirtyOne.Desktop", "bin", configuration, "net10.0", "thirty-one");
         var info = new ProcessStartInfo(exe, ["--prefs", Prefs, "--seed", "3"]) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };

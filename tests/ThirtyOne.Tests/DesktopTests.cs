@@ -152,22 +152,26 @@ public sealed class DesktopTests(NativeBuild native) : IDisposable, IClassFixtur
             Assert.Equal(0, found);
             window = window.Split('\n')[0];
             Assert.Equal("Thirty-One", Run("xdotool", "getwindowname", window).output);
+            // A first start opens at two thirds of the 1280 x 720 screen, in 16:9.
+            Assert.Contains("Geometry: 853x479", Run("xdotool", "getwindowgeometry", window).output);
+            const float f = 853 / 1280f;
+            static int S(int v) => (int)(v * f);
             Thread.Sleep(1500);
             // The menu: dark felt at the edge, the gold Play button in the middle.
             var menu = Shot(window);
-            Assert.True(IsGreen(menu.Pixel(40, 680)), $"menu edge is {menu.Pixel(40, 680)}");
-            Assert.True(IsGold(menu.Pixel(640, 426)), $"play button is {menu.Pixel(640, 426)}");
-            Run("xdotool", "mousemove", "--window", window, "640", "426");
+            Assert.True(IsGreen(menu.Pixel(S(40), S(680))), $"menu edge is {menu.Pixel(S(40), S(680))}");
+            Assert.True(IsGold(menu.Pixel(S(640), S(426))), $"play button is {menu.Pixel(S(640), S(426))}");
+            Run("xdotool", "mousemove", "--window", window, S(640).ToString(), S(426).ToString());
             Run("xdotool", "mousedown", "--window", window, "1");
             Thread.Sleep(80);
             Run("xdotool", "mouseup", "--window", window, "1");
             Thread.Sleep(2500);
             // The table: the face of a dealt hand card (white) where the menu had felt.
             var table = Shot(window);
-            Assert.True(IsWhite(table.Pixel(600, 560)), $"hand card area is {table.Pixel(600, 560)}");
+            Assert.True(IsWhite(table.Pixel(S(600), S(560))), $"hand card area is {table.Pixel(S(600), S(560))}");
             // The felt's rounded panel on the table's ground, corners included.
             (int, int, int) ground = (24, 98, 62), felt = (32, 116, 74);
-            foreach (var (x, y, want) in new[] { (40, 360, ground), (150, 360, felt), (76, 96, ground), (85, 105, felt), (1240, 650, ground) })
+            foreach (var (x, y, want) in new[] { (3, 240, ground), (20, 240, felt), (10, 8, ground), (22, 20, felt), (850, 430, ground) })
                 Assert.True(Near(table.Pixel(x, y), want), $"table at {x},{y} is {table.Pixel(x, y)}, not {want}");
             Assert.False(game.HasExited);
         }

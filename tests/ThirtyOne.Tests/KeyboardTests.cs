@@ -15,8 +15,8 @@ public class KeyboardTests
     {
         var t = new InputTable();
         var g = t.G;
-        // Hand cards, flop cards (named by their ids), hint, pass, Swap and the menu button.
-        Assert.Equal(new[] { "0", "1", "19", "9", "20", "29", "Hint", "Pass", "Swap", "TableMenu", "RulesOpen" }, Order(g));
+        // Hand cards, flop cards (named by their ids), hint, pass, Swap, the move log's switch, the menu button and the rules.
+        Assert.Equal(new[] { "0", "1", "19", "9", "20", "29", "Hint", "Pass", "Swap", "LogToggle", "TableMenu", "RulesOpen" }, Order(g));
 
         g.OnKey(GameKey.Back);
         Assert.Equal(new[] { "Resume", "Rating", "Settings", "StatisticsOpen", "Exit" }, Order(g));

@@ -103,6 +103,14 @@ public sealed class Scene
         else _pendingDestroys.Add((obj, Time.time + delaySeconds));
     }
 
+    /// Seconds until a delayed destroy takes the object; null when none is scheduled.
+    public double? TimeToDestroy(GameObject obj)
+    {
+        foreach (var (o, at) in _pendingDestroys)
+            if (o == obj) return at - Time.time;
+        return null;
+    }
+
     private void DestroyTree(GameObject obj, bool wasActive)
     {
         for (int i = obj.ChildCount - 1; i >= 0; i--) DestroyTree(obj.GetChild(i), wasActive && obj.GetChild(i).ActiveSelf);

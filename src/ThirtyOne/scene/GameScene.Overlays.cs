@@ -57,6 +57,7 @@ public sealed partial class GameScene
         AdCloseButton = W.IconButton("Close", AdPanel, new Vector2(870, 450), 90, "×", () => Ads.Close(), Palette.Cream);
         AdPanel.SetActive(false);
         _overlays = new OverlayObjects(countdown, rows);
+        BuildOverlayInfo(box.gameObject);
     }
 
     /// A line at the top of every screen while changes are not saved; clicks go through it.
@@ -93,9 +94,9 @@ public sealed partial class GameScene
 
     private GameObject MessageTemplate(Scene scene, GameObject? parent)
     {
-        var banner = W.Fill("Message", parent!, Vector2.Zero, new Vector2(780, 62), new Color(10, 20, 16, 215), Shape.RoundedRectangle);
+        var banner = W.Fill("Message", parent!, Vector2.Zero, new Vector2(TableLayout.MessagesSize.X - 20, MessageStrip.SlotHeight), new Color(10, 20, 16), Shape.RoundedRectangle);
         banner.RaycastTarget = false;
-        W.Label("MessageText", banner.gameObject, new Vector2(0, 2), new Vector2(760, 60), 34, Palette.Cream);
+        W.Label("MessageText", banner.gameObject, new Vector2(0, 1), new Vector2(TableLayout.MessagesSize.X - 40, MessageStrip.SlotHeight), 28, Palette.Cream);
         return banner.gameObject;
     }
 
@@ -228,5 +229,6 @@ public sealed partial class GameScene
         SaveNotice._panel = _saveNoticePanel;
         SaveNotice._text = _saveNoticeText;
         if (_options.LeaderboardPath != null) GameServices._store = new JsonStore(_options.LeaderboardPath, Scene.Log, "leaderboard", Scene.Services.Saving, _options.LeaderboardMovedFrom);
+        ConnectTableInfo();
     }
 }

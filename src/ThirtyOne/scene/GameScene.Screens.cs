@@ -1,6 +1,7 @@
 using System.Numerics;
 using ThirtyOne.Engine;
 using ThirtyOne.Rules;
+using ThirtyOne.Table;
 using ThirtyOne.Ui;
 
 namespace ThirtyOne.SceneSetup;
@@ -59,61 +60,62 @@ public sealed partial class GameScene
     {
         GamePanel = W.Rect("GamePanel", screens, new Vector2(CanvasWidth / 2f, CanvasHeight / 2f), new Vector2(CanvasWidth, CanvasHeight));
         TableBackground = W.Fill("TableBackground", GamePanel, Vector2.Zero, GamePanel.Size, Palette.Felt).gameObject;
-        var felt = W.Fill("FeltCentre", GamePanel, new Vector2(0, 20), new Vector2(1700, 760), new Color(32, 116, 74), Shape.RoundedRectangle);
+        var felt = W.Fill("FeltCentre", GamePanel, Vector2.Zero, TableLayout.FeltSize, TableLayout.FeltColor, Shape.RoundedRectangle);
         felt.RaycastTarget = false;
         felt.Outline = new Color(200, 170, 90, 120);
 
-        var seats = W.Rect("EnemySeats", GamePanel, new Vector2(0, 362), new Vector2(1800, 160));
+        var seats = W.Rect("EnemySeats", GamePanel, new Vector2(0, TableLayout.SeatY), new Vector2(1800, 160));
         seats.AddComponent<RowLayout>().Spacing = 36;
-        var deck = W.Rect("Deck", GamePanel, new Vector2(-820, 40), CardSize * 0.5f);
+        var deck = W.Rect("Deck", GamePanel, new Vector2(-TableLayout.PileX, 0), CardSize * 0.5f);
         W.Fill("DeckBase", deck, Vector2.Zero, CardSize * 0.5f + new Vector2(12, 12), new Color(0, 0, 0, 60), Shape.RoundedRectangle).RaycastTarget = false;
-        var oldDeck = W.Rect("OldDeck", GamePanel, new Vector2(820, 40), CardSize * 0.5f);
+        var oldDeck = W.Rect("OldDeck", GamePanel, new Vector2(TableLayout.PileX, 0), CardSize * 0.5f);
         W.Fill("OldDeckBase", oldDeck, Vector2.Zero, CardSize * 0.5f + new Vector2(12, 12), new Color(0, 0, 0, 60), Shape.RoundedRectangle).RaycastTarget = false;
-        var flop = W.Rect("Flop", GamePanel, new Vector2(0, 40), new Vector2(640, 290));
+        var flop = W.Rect("Flop", GamePanel, new Vector2(0, TableLayout.FlopY), new Vector2(580, CardSize.Y));
         flop.AddComponent<RowLayout>().Spacing = 20;
-        var hand = W.Rect("Hand", GamePanel, new Vector2(0, -365), new Vector2(640, 290));
+        var hand = W.Rect("Hand", GamePanel, new Vector2(0, TableLayout.HandY), new Vector2(580, CardSize.Y));
         hand.AddComponent<RowLayout>().Spacing = 20;
 
         // The purse: the player's coins and rating, bottom left.
-        var purse = W.Rect("Purse", GamePanel, new Vector2(-760, -400), new Vector2(300, 160));
-        W.Translated("RatingCaption", purse, new Vector2(0, 50), new Vector2(300, 50), TextId.Rating, 34, Palette.Cream);
-        var points = W.Label("RatingPoints", purse, new Vector2(30, -20), new Vector2(220, 70), 54, Palette.Gold);
-        W.Fill("MyCoinIcon", purse, new Vector2(-110, -20), new Vector2(70, 70), Color.White).Sprite = Sprites.Coin;
-        // The pot, right of the flop.
-        var pot = W.Rect("Pot", GamePanel, new Vector2(560, 40), new Vector2(180, 220));
-        W.Fill("PotIcon", pot, new Vector2(0, 30), new Vector2(110, 110), Color.White).Sprite = Sprites.Coin;
-        var potText = W.Label("PotPoints", pot, new Vector2(0, -70), new Vector2(220, 60), 48, Palette.Gold);
+        var purse = W.Plate("Purse", GamePanel, TableLayout.Purse, TableLayout.PurseSize).gameObject;
+        W.Translated("RatingCaption", purse, new Vector2(0, 40), new Vector2(360, 36), TextId.Rating, 30, Palette.Cream);
+        var points = W.Label("RatingPoints", purse, new Vector2(30, -22), new Vector2(240, 60), 48, Palette.Gold);
+        W.Fill("MyCoinIcon", purse, new Vector2(-120, -22), new Vector2(60, 60), Color.White).Sprite = Sprites.Coin;
+        // The pot, right of the discard pile.
+        var pot = W.Plate("Pot", GamePanel, TableLayout.Pot, TableLayout.PotSize).gameObject;
+        W.Fill("PotIcon", pot, new Vector2(0, 35), new Vector2(90, 90), Color.White).Sprite = Sprites.Coin;
+        var potText = W.Label("PotPoints", pot, new Vector2(0, -55), new Vector2(200, 50), 44, Palette.Gold);
         potText.text = "0";
         // The three coin points share a layer above the table, so flying coins pass over everything.
         var coins = W.Rect("Coins", GamePanel, Vector2.Zero, Vector2.Zero);
-        var myCoin = W.Rect("MyCoin", coins, new Vector2(-870, -420), new Vector2(70, 70));
-        var potCoin = W.Rect("PotCoin", coins, new Vector2(560, 70), new Vector2(110, 110));
+        var myCoin = W.Rect("MyCoin", coins, TableLayout.Purse + new Vector2(-120, -22), new Vector2(60, 60));
+        var potCoin = W.Rect("PotCoin", coins, TableLayout.Pot + new Vector2(0, 35), new Vector2(90, 90));
         var enemyCoin = W.Rect("EnemyCoin", coins, new Vector2(0, 505), new Vector2(70, 70));
 
-        var messages = W.Rect("Messages", GamePanel, new Vector2(0, 256), new Vector2(800, 10));
-        messages.AddComponent<ColumnLayout>().Spacing = 6;
+        var messages = W.Rect("Messages", GamePanel, TableLayout.Messages, TableLayout.MessagesSize);
+        messages.AddComponent<MessageStrip>();
 
-        TableMenuButton = W.IconButton("TableMenu", GamePanel, new Vector2(-890, 490), 80, "‹", () => GameController.ReturnToMenu(), Palette.Cream);
-        PassButton = W.Button("Pass", GamePanel, new Vector2(620, -300), new Vector2(320, 96), () => Turn.FinishTurn());
+        TableMenuButton = W.IconButton("TableMenu", GamePanel, TableLayout.MenuButton, 64, "‹", () => GameController.ReturnToMenu(), Palette.Cream);
+        PassButton = W.Button("Pass", GamePanel, TableLayout.PassButton, new Vector2(320, 90), () => Turn.FinishTurn());
         // Its label is "Skip" or "Open up", written by the turn each time the player's turn begins.
         W.Label("PassLabel", PassButton.gameObject, Vector2.Zero, new Vector2(304, 88), 42, Palette.Ink);
         PassButton.gameObject.SetActive(false);
         // Shown and hidden with the pass button: both belong to the player's turn.
-        SwapButton = W.Button("Swap", PassButton.gameObject, new Vector2(0, -115), new Vector2(320, 96), () => Handler.ChangeCard(), TextId.Swap, Palette.Cream, 42);
-        RestartButton = W.Button("Restart", GamePanel, new Vector2(-548, -190), new Vector2(360, 96), () =>
+        SwapButton = W.Button("Swap", PassButton.gameObject, new Vector2(0, -110), new Vector2(320, 90), () => Handler.ChangeCard(), TextId.Swap, Palette.Cream, 42);
+        RestartButton = W.Button("Restart", GamePanel, TableLayout.PassButton, new Vector2(360, 90), () =>
         {
             Turn.HideRestartBtn();
             GameController.RestartGame();
         }, TextId.Continue, fontSize: 42);
         RestartButton.gameObject.SetActive(false);
 
-        var result = W.Fill("ResultPanel", GamePanel, new Vector2(-548, 60), new Vector2(420, 300), Palette.Panel, Shape.RoundedRectangle);
+        var result = W.Fill("ResultPanel", GamePanel, TableLayout.Result, TableLayout.ResultSize, Palette.Panel, Shape.RoundedRectangle);
         result.Outline = Palette.Gold;
-        W.Label("ResultText", result.gameObject, new Vector2(0, -10), new Vector2(390, 240), 33, Palette.Cream).Wrap = true;
-        ResultCloseButton = W.IconButton("ResultClose", result.gameObject, new Vector2(182, 122), 52, "×", () => ResultGame._paneResult.SetActive(false), Palette.Cream);
+        W.Label("ResultText", result.gameObject, new Vector2(0, -28), new Vector2(380, 170), 31, Palette.Cream).Wrap = true;
+        ResultCloseButton = W.IconButton("ResultClose", result.gameObject, new Vector2(170, 95), 48, "×", () => ResultGame._paneResult.SetActive(false), Palette.Cream);
         result.gameObject.SetActive(false);
 
         _table = new TableObjects(hand, flop, deck, oldDeck, seats, messages, points, potText, myCoin, potCoin, enemyCoin, result.gameObject);
+        BuildTableInfo(felt.gameObject);
     }
 
     private void BuildSettings(GameObject screens)
@@ -121,8 +123,8 @@ public sealed partial class GameScene
         SettingsPanel = W.Screen("SettingsPanel", screens, Palette.FeltDark);
         var left = W.Rect("Options", SettingsPanel, new Vector2(-470, 0), new Vector2(820, 1000));
         var sound = W.Rect("SoundRow", left, new Vector2(0, 330), new Vector2(800, 120));
-        W.Translated("SoundLabel", sound, new Vector2(-170, 0), new Vector2(420, 80), TextId.Sound, 44, Palette.Cream, TextAlign.Left);
-        SoundButton = W.Button("SoundButton", sound, new Vector2(230, 0), new Vector2(120, 120), () => Settings.SwitchSound(), -1, Palette.Cream);
+        W.Translated("SoundLabel", sound, new Vector2(-170, 0), new Vector2(340, 80), TextId.Sound, 44, Palette.Cream, TextAlign.Right);
+        SoundButton = W.Button("SoundButton", sound, new Vector2(70, 0), new Vector2(120, 120), () => Settings.SwitchSound(), -1, Palette.Cream);
         var icon = W.Fill("SoundIcon", SoundButton.gameObject, Vector2.Zero, new Vector2(90, 90), Color.White);
         icon.RaycastTarget = false;
 

@@ -19,7 +19,7 @@ public sealed partial class GameScene
 {
     public const int CanvasWidth = 1920;
     public const int CanvasHeight = 1080;
-    public static readonly Vector2 CardSize = new(200, 290);
+    public static readonly Vector2 CardSize = new(180, 261);
     public const string RewardedUnit = "rewardedVideo";
     public const string InterstitialUnit = "video";
 

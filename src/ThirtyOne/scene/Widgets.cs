@@ -14,7 +14,8 @@ public static class Palette
     public static readonly Color Ink = new(30, 26, 20);
     public static readonly Color Cream = new(250, 244, 228);
     public static readonly Color Shade = new(0, 0, 0, 170);
-    public static readonly Color Panel = new(16, 40, 30, 235);
+    public static readonly Color Panel = new(16, 40, 30);
+    public static readonly Color PanelLit = new(70, 56, 18);
     public static readonly Color Red = new(190, 50, 50);
 }
 
@@ -78,6 +79,15 @@ internal sealed class Widgets(Scene scene, Func<AudioControl> audio)
         button.gameObject.GetComponent<Image>()!.Shape = Shape.Circle;
         Label(name + "Glyph", button.gameObject, new Vector2(0, 4), new Vector2(diameter, diameter), diameter * 0.7f, Palette.Ink).text = glyph;
         return button;
+    }
+
+    /// An opaque rounded panel on the table that its labels stand on.
+    public Image Plate(string name, GameObject parent, Vector2 position, Vector2 size)
+    {
+        var plate = Fill(name, parent, position, size, Palette.Panel, Shape.RoundedRectangle);
+        plate.Outline = Palette.GoldDark;
+        plate.RaycastTarget = false;
+        return plate;
     }
 
     /// A full-screen screen panel, centred on the canvas.

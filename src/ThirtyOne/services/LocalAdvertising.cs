@@ -23,6 +23,9 @@ public sealed class LocalAdvertising : Component, IAdvertising
     /// The unit on screen, if any.
     public string? Showing => _showing;
 
+    /// Seconds of the advert on screen still to run (0 when none is showing or it has run out).
+    public double TimeLeft => _showing == null ? 0 : Math.Max(0, Durations[_showing] - (Scene.Time.time - _shownAt));
+
     public void Initialize(string gameId, bool testMode, IAdsInitializationListener listener) =>
         Later(() =>
         {

@@ -1,0 +1,35 @@
+using ThirtyOne.Engine;
+
+namespace ThirtyOne.Table;
+
+/// A card written small, "9♥", on a white chip in its suit's colour.
+public sealed class CardChip
+{
+    private static readonly string[] Ranks = ["6", "7", "8", "9", "10", "J", "Q", "K", "A"];
+    private static readonly string[] Suits = ["♦", "♥", "♠", "♣"];
+    public static readonly Color RedSuit = new(178, 24, 30);
+    public static readonly Color BlackSuit = new(22, 22, 28);
+
+    public CardChip(Image chip, Text label)
+    {
+        Chip = chip;
+        Label = label;
+    }
+
+    public Image Chip { get; }
+    public Text Label { get; }
+
+    public static string Name(int card) => Ranks[card % 9] + Suits[card / 9];
+
+    /// Diamonds and hearts red, spades and clubs black.
+    public static Color SuitColor(int card) => card / 9 < 2 ? RedSuit : BlackSuit;
+
+    /// Shows the card, or hides the chip for -1.
+    public void Show(int card)
+    {
+        Chip.gameObject.SetActive(card >= 0);
+        if (card < 0) return;
+        Label.text = Name(card);
+        Label.Color = SuitColor(card);
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using ThirtyOne.Engine;
+using ThirtyOne.Ui;
+
+namespace ThirtyOne.Table;
+
+/// The table messages in a strip of their own above the note line: the newest always in the
+/// lowest slot, older ones above it, each fading out over the end of its life.
+public sealed class MessageStrip : LayoutGroup
+{
+    public const float SlotHeight = 38;
+    public const float Gap = 3;
+    public const float NoteHeight = 28;
+    public const float FadeSeconds = 0.3f;
+
+    public TableNotes _notes = null!;
+    public TableWatch _watch = null!;
+    private readonly HashSet<GameObject> _seen = new();
+    private readonly Dictionary<GameObject, (Color banner, Color text)> _colors = new();
+    private int _lastCount;
+
+    /// Height left for the messages above the note line.
+    private float MessageHeight => gameObject.Size.Y - NoteHeight - Gap;
+
+    public override void Update()
+    {
+        if (gameObject.ChildCount > 0 || _lastCount > 0) SetDirty();
+    }
+
+    protected override void Arrange()
+    {
+        var children = gameObject.Children;
+        int n = 0;
+        foreach (var c in children)
+            if (c.ActiveSelf && !c.Destroyed) n++;
+        _lastCount = n;
+        _seen.RemoveWhere(o => o.Destroyed);
+        foreach (var o in _colors.Keys.Where(o => o.Destroyed).ToList()) _colors.Remove(o);
+        if (n == 0) return;
+        float h = MathF.Min(SlotHeight, (MessageHeight - Gap * (n - 1)) / n);
+        float scale = h / SlotHeight;
+        float bottom = -gameObject.Size.Y / 2 + NoteHeight + Gap;
+        int i = 0;
+        foreach (var c in children)
+        {
+            if (!c.ActiveSelf || c.Destroyed) continue;
+            int fromNewest = n - 1 - i++;
+            c.LocalPosition = new Vector3(0, bottom + h / 2 + fromNewest * (h + Gap), 0);
+            c.LocalScale = new Vector3(scale, scale, 1);
+            if (_seen.Add(c)) Arrived(c);
+            Fade(c);
+        }
+    }
+
+    private void Arrived(GameObject banner)
+    {
+        var text = banner.GetComponentInChildren<Text>()!;
+        _colors[banner] = (banner.GetComponent<Image>()!.Color, text.Color);
+        _notes.MessageShown(text.text);
+        _watch.MessageShown(text.text);
+    }
+
+    private void Fade(GameObject banner)
+    {
+        var left = Scene.TimeToDestroy(banner);
+        float share = left == null ? 1 : Math.Clamp((float)left.Value / FadeSeconds, 0, 1);
+        var (bannerColor, textColor) = _colors[banner];
+        banner.GetComponent<Image>()!.Color = bannerColor with { A = (byte)(bannerColor.A * share) };
+        banner.GetComponentInChildren<Text>()!.Color = textColor with { A = (byte)(textColor.A * share) };
+    }
+}

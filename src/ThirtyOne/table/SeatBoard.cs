@@ -1,0 +1,133 @@
+using ThirtyOne.Bots;
+using ThirtyOne.Engine;
+using ThirtyOne.Match;
+using ThirtyOne.Rules;
+using ThirtyOne.Ui;
+
+namespace ThirtyOne.Table;
+
+/// One opponent's plate: its name, its status for the round and the card it took last.
+public sealed record SeatView(Image Plate, Text Name, Text Status, CardChip Card);
+
+/// What the table says about the sides: each opponent's name and status, whose turn it is,
+/// the player's own points, and whose hand lies on the flop at the showdown.
+public sealed class SeatBoard : Component
+{
+    public const int Nobody = -2;
+    public const int Player = -1;
+    public const float CardSeconds = 2.5f;
+
+    public readonly List<SeatView> _seats = new();
+    public Image _handMarker = null!;
+    public Text _score = null!;
+    public GameObject _showdownPlate = null!;
+    public Text _showdown = null!;
+    public Text _resultCaption = null!;
+    public GameObject _flop = null!;
+    public Turn _turn = null!;
+    public EnemyBot _enemyBot = null!;
+    public Handler _handler = null!;
+    public CalculatePoints _calculatePoints = null!;
+    public Action<int> _layoutSeats = null!;
+
+    private readonly int[] _status = new int[5];
+    private readonly double[] _cardUntil = new double[5];
+    private int _count;
+    private int _shownScore = int.MinValue;
+
+    /// Whose turn the table marks: the player, a bot's number, or nobody (dealing, stopped, showdown).
+    public int Marked => _turn.ShowdownStarted ? Nobody : _turn._turn switch
+    {
+        0 => Player,
+        1 => _enemyBot._turnEnemy,
+        _ => Nobody,
+    };
+
+    /// The status text id a seat shows now (-1: none).
+    public int StatusOf(int seat) => Marked == seat ? TableTexts.Thinking : _status[seat];
+
+    public int Seats => _count;
+
+    public void NewGame(int seats)
+    {
+        _count = seats;
+        _layoutSeats(seats);
+        for (int i = 0; i < _seats.Count; i++)
+        {
+            _seats[i].Plate.gameObject.SetActive(i < seats);
+            _status[i] = -1;
+            _seats[i].Card.Show(-1);
+        }
+        _showdownPlate.SetActive(false);
+    }
+
+    public void SetStatus(int seat, int textId, int card = -1)
+    {
+        _status[seat] = textId;
+        _seats[seat].Card.Show(card);
+        _cardUntil[seat] = Scene.Time.time + CardSeconds;
+    }
+
+    public override void Update()
+    {
+        int marked = Marked;
+        for (int i = 0; i < _count; i++)
+        {
+            var seat = _seats[i];
+            bool mine = marked == i;
+            seat.Plate.Color = mine ? SeatColors.Lit : SeatColors.Idle;
+            seat.Plate.Material = mine ? Material.Highlight : Material.Normal;
+            seat.Name.text = TableTexts.OpponentName(i);
+            int status = StatusOf(i);
+            seat.Status.text = status < 0 ? "" : Translator.GetWord(status);
+            if (Scene.Time.time >= _cardUntil[i] && seat.Card.Chip.gameObject.ActiveSelf) seat.Card.Show(-1);
+        }
+        _handMarker.gameObject.SetActive(marked == Player);
+        ShowScore();
+        ShowShowdown();
+    }
+
+    private void ShowScore()
+    {
+        var hand = _handler._myCard;
+        bool whole = hand.Count == 3;
+        _score.gameObject.SetActive(whole);
+        if (!whole) return;
+        int points = HandPoints(hand);
+        if (points == _shownScore && _score.text.Length > 0) return;
+        _shownScore = points;
+        _score.text = TableTexts.Score(points);
+    }
+
+    /// The revealed hand on the flop carries its owner and points, and so does the result panel.
+    private void ShowShowdown()
+    {
+        bool revealed = _turn.ShowdownStarted && _flop.Children.Any(c => c.GetComponent<CardPrefab>()?._playerId == Owner.enemy);
+        _showdownPlate.SetActive(revealed);
+        if (!revealed) return;
+        _showdown.text = BestLabel(_calculatePoints);
+        _resultCaption.text = _showdown.text;
+    }
+
+    /// The same scoring as the showdown's, from the rules.
+    public static int HandPoints(CardMap hand)
+    {
+        Span<int> ids = stackalloc int[hand.Count];
+        int n = 0;
+        foreach (var (id, _) in hand) ids[n++] = id;
+        return CardRules.Points(ids);
+    }
+
+    public static string BestLabel(CalculatePoints points)
+    {
+        var (score, bot) = points.BestEnemy();
+        return TableTexts.OpponentName(bot) + ": " + score;
+    }
+}
+
+/// The plate colours: a seat whose turn it is lights up.
+public static class SeatColors
+{
+    public static readonly Color Idle = new(16, 40, 30);
+    public static readonly Color Lit = new(70, 56, 18);
+}

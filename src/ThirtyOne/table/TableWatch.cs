@@ -1,0 +1,142 @@
+using ThirtyOne.Bots;
+using ThirtyOne.Engine;
+using ThirtyOne.Match;
+using ThirtyOne.Rules;
+using ThirtyOne.Ui;
+
+namespace ThirtyOne.Table;
+
+/// Follows the game from the table's state and the messages shown, and writes the move log and
+/// the seats' statuses: exchanges, passes, flushes, the stop at 31 and the showdown's points.
+public sealed class TableWatch : Component
+{
+    public Turn _turn = null!;
+    public EnemyBot _enemyBot = null!;
+    public Handler _handler = null!;
+    public MoveCard _moveCard = null!;
+    public GameObject _result = null!;
+    public SeatBoard _seats = null!;
+    public MoveLog _log = null!;
+
+    private const int Cards = 36;
+
+    private ulong _mine;
+    private readonly ulong[] _bots = new ulong[5];
+    private int _deckCount, _discard;
+    private bool _passStands, _showdown, _stopped, _counted;
+
+    public override void Update()
+    {
+        int deck = _moveCard._deck.Count;
+        if (deck == Cards && _deckCount != Cards) NewGame();
+        _deckCount = deck;
+        WatchHands();
+        WatchFlush();
+        WatchTurn();
+    }
+
+    private void NewGame()
+    {
+        _log.Clear();
+        _seats.NewGame(_enemyBot._enemyCount);
+        _mine = 0;
+        Array.Clear(_bots);
+        _discard = 0;
+        _passStands = _showdown = _stopped = _counted = false;
+    }
+
+    private static ulong Mask(CardMap cards)
+    {
+        ulong m = 0;
+        foreach (var (id, _) in cards) m |= 1UL << id;
+        return m;
+    }
+
+    private void WatchHands()
+    {
+        var mine = Mask(_handler._myCard);
+        if (Exchanged(_mine, mine, out var took, out var gave))
+            for (int i = 0; i < took.Count; i++)
+                _log.Add(new LogLine(MoveLog.You, Word(TableTexts.Took), took[i], Word(TableTexts.Gave), gave[i]));
+        _mine = mine;
+        for (int b = 0; b < _enemyBot._cardsEnemy.Count && b < _bots.Length; b++)
+        {
+            var hand = Mask(_enemyBot._cardsEnemy[b]);
+            if (Exchanged(_bots[b], hand, out took, out gave))
+            {
+                _log.Add(new LogLine(TableTexts.OpponentName(b), Word(TableTexts.Took), took[0], Word(TableTexts.Gave), gave[0]));
+                _seats.SetStatus(b, TableTexts.Exchanged, took[0]);
+            }
+            _bots[b] = hand;
+        }
+    }
+
+    /// A whole hand that changed cards: the ones it took and the ones it gave, in card order.
+    private static bool Exchanged(ulong before, ulong after, out List<int> took, out List<int> gave)
+    {
+        took = Bits(after & ~before);
+        gave = Bits(before & ~after);
+        return ulong.PopCount(before) == 3 && ulong.PopCount(after) == 3 && took.Count > 0 && took.Count == gave.Count;
+    }
+
+    private static List<int> Bits(ulong m)
+    {
+        var ids = new List<int>();
+        for (int i = 0; i < Cards; i++)
+            if ((m & (1UL << i)) != 0) ids.Add(i);
+        return ids;
+    }
+
+    private void WatchFlush()
+    {
+        int discard = _moveCard._oldDeck.Count;
+        if (discard > _discard && _discard % 3 == 0) _log.Add(new LogLine("", Word(TableTexts.FlushLine)));
+        _discard = discard;
+    }
+
+    private void WatchTurn()
+    {
+        bool stands = _turn._missTurn;
+        if (stands && !_passStands && _turn._turn != 0 && !_turn.ShowdownStarted) _log.Add(new LogLine(MoveLog.You, Word(TableTexts.PassedMove)));
+        _passStands = stands;
+        if (_turn._turn == 100 && !_stopped)
+        {
+            _stopped = true;
+            _log.Add(new LogLine(Reached31(), Word(TableTexts.Reached31)));
+        }
+        if (_turn.ShowdownStarted && !_showdown)
+        {
+            _showdown = true;
+            if (!_stopped) _log.Add(new LogLine(MoveLog.You, Word(TableTexts.OpenedUp)));
+            _log.Add(new LogLine("", Word(TextId.Showdown)));
+        }
+        if (_showdown && !_counted && _result.ActiveSelf)
+        {
+            _counted = true;
+            _log.Add(new LogLine("", TableTexts.Score(SeatBoard.HandPoints(_handler._myCard))));
+            for (int b = 0; b < _enemyBot._cardsEnemy.Count; b++)
+                _log.Add(new LogLine("", TableTexts.OpponentName(b) + ": " + SeatBoard.HandPoints(_enemyBot._cardsEnemy[b])));
+        }
+    }
+
+    private string Reached31()
+    {
+        if (SeatBoard.HandPoints(_handler._myCard) == 31) return MoveLog.You;
+        for (int b = 0; b < _enemyBot._cardsEnemy.Count; b++)
+            if (SeatBoard.HandPoints(_enemyBot._cardsEnemy[b]) == 31) return TableTexts.OpponentName(b);
+        return "";
+    }
+
+    /// A bot's pass is told by its message: the hand alone cannot tell a pass from a wait.
+    public void MessageShown(string message)
+    {
+        if (message != Word(TextId.OpponentKeeps) || _turn._turn != 1) return;
+        // The exchange that led here is logged before the pass that follows it.
+        WatchHands();
+        int bot = _enemyBot._turnEnemy;
+        _seats.SetStatus(bot, TableTexts.Passed);
+        _log.Add(new LogLine(TableTexts.OpponentName(bot), Word(TableTexts.PassedMove)));
+    }
+
+    private static string Word(int id) => Translator.GetWord(id);
+}

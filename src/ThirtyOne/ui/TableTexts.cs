@@ -1,0 +1,41 @@
+namespace ThirtyOne.Ui;
+
+/// Ids of the texts the table's seats, score, move log and notes show.
+public static class TableTexts
+{
+    public const int Opponent = 85;
+    public const int YourPoints = 86;
+    public const int Passed = 87;
+    public const int Exchanged = 88;
+    public const int Thinking = 89;
+    public const int You = 90;
+    public const int Took = 91;
+    public const int Gave = 92;
+    public const int PassedMove = 93;
+    public const int OpenedUp = 94;
+    public const int FlushLine = 95;
+    public const int Reached31 = 96;
+    public const int Moves = 97;
+    public const int ReasonSuit = 98;
+    public const int ReasonHand = 99;
+    public const int ReasonFlop = 100;
+    public const int ReasonCount = 101;
+    public const int RewardEarned = 102;
+    public const int RewardLost = 103;
+    public const int Rank = 104;
+    public const int Points = 105;
+    public const int Date = 106;
+
+    public static string OpponentName(int bot) => string.Format(Translator.GetWord(Opponent), bot + 1);
+    public static string Score(int points) => string.Format(Translator.GetWord(YourPoints), points);
+
+    /// The second line under a refused selection or exchange ; -1 for other texts.
+    public static int ReasonFor(int refusalText) => refusalText switch
+    {
+        TextId.CannotSelect => ReasonSuit,
+        TextId.NoHandCards => ReasonHand,
+        TextId.NoFlopCards => ReasonFlop,
+        TextId.CountsDiffer => ReasonCount,
+        _ => -1,
+    };
+}

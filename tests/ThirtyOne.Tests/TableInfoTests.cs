@@ -1,0 +1,416 @@
+using System.Numerics;
+using ThirtyOne.Engine;
+using ThirtyOne.Rules;
+using ThirtyOne.SceneSetup;
+using ThirtyOne.Services;
+using ThirtyOne.Table;
+using ThirtyOne.Ui;
+
+namespace ThirtyOne.Tests;
+
+/// The laid-out table as a list of drawn rectangles, in drawing order, for the layout checks.
+internal sealed class TableShot
+{
+    public sealed record Drawn(GameObject Obj, Graphic Graphic, Vector2 Min, Vector2 Max)
+    {
+        public bool Overlaps(Drawn o) => Min.X < o.Max.X - 0.5f && o.Min.X < Max.X - 0.5f && Min.Y < o.Max.Y - 0.5f && o.Min.Y < Max.Y - 0.5f;
+        public bool Holds(Drawn o) => Min.X <= o.Min.X + 0.5f && Min.Y <= o.Min.Y + 0.5f && Max.X >= o.Max.X - 0.5f && Max.Y >= o.Max.Y - 0.5f;
+        public bool Holds(Vector2 p) => Min.X <= p.X && p.X <= Max.X && Min.Y <= p.Y && p.Y <= Max.Y;
+        public bool IsPanel => Graphic is Image { Sprite: < 0 } && !Obj.Name.EndsWith("Button") && Obj.GetComponent<Button>() == null;
+        public override string ToString() => $"{Path(Obj)} [{Min.X:0},{Min.Y:0} .. {Max.X:0},{Max.Y:0}]";
+    }
+
+    public static string Path(GameObject o) => o.Parent == null ? o.Name : Path(o.Parent) + "/" + o.Name;
+
+    public TableShot(GameScene game, float pixelsPerUnit)
+    {
+        Scale = pixelsPerUnit;
+        void Visit(GameObject o)
+        {
+            if (!o.ActiveSelf || o.Destroyed) return;
+            if (o.GetComponent<Graphic>() is { } g && Visible(g))
+            {
+                var (c, h) = g.WorldRect();
+                All.Add(new Drawn(o, g, (c - h) * Scale, (c + h) * Scale));
+            }
+            for (int i = 0; i < o.ChildCount; i++) Visit(o.GetChild(i));
+        }
+        Visit(game.GamePanel);
+    }
+
+    public float Scale { get; }
+    public List<Drawn> All { get; } = new();
+
+    private static bool Visible(Graphic g) => g switch
+    {
+        Text t => t.text.Length > 0 && t.Color.A > 0,
+        Image i => i.Color.A > 0 || i.Outline.A > 0,
+        _ => false,
+    };
+
+    public static bool IsAncestor(GameObject a, GameObject b)
+    {
+        for (var p = b.Parent; p != null; p = p.Parent)
+            if (p == a) return true;
+        return false;
+    }
+
+    /// The colour a text stands on: the last opaque panel or card drawn before it under its centre.
+    public Color Behind(Drawn text)
+    {
+        var centre = (text.Min + text.Max) / 2;
+        var colour = Color.Black;
+        foreach (var d in All)
+        {
+            if (d == text) break;
+            if (d.Graphic is Image image && d.Holds(centre) && image.Color.A == 255)
+                colour = image.Sprite >= 0 ? Color.White : image.Color;
+        }
+        return colour;
+    }
+
+    public static double Contrast(Color a, Color b)
+    {
+        static double Channel(byte v)
+        {
+            double c = v / 255.0;
+            return c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        }
+        static double L(Color c) => 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+        double la = L(a), lb = L(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+}
+
+public class TableLayoutTests
+{
+    public static TheoryData<int, int> Tables()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var width in new[] { 1280, 1920 })
+            for (int bots = 1; bots <= 5; bots++) data.Add(bots, width);
+        return data;
+    }
+
+    /// Plays to the player's first turn, then to the result, and checks the table at both moments.
+    [Theory]
+    [MemberData(nameof(Tables))]
+    public void Nothing_on_the_table_overlaps_leaves_the_felt_or_is_hard_to_read(int bots, int windowWidth)
+    {
+        var t = TestGame.WithPrefs(("PlayerCount", bots - 1));
+        var g = t.Game;
+        g.MoveLog.SetOpen(true);
+        t.Click(g.PlayButton);
+        t.RunUntil(() => t.Dealt && g.Turn.GetTurn() == 0 && g.PassButton.gameObject.ActiveInHierarchy, 120);
+        t.Host.Step(0.5f);
+        Check(g, windowWidth, "player's turn");
+        PlayToTheResult(t);
+        t.Host.Step(3);
+        Check(g, windowWidth, "result");
+    }
+
+    /// The player passes whenever it is their turn, until the showdown has settled the game.
+    internal static void PlayToTheResult(TestGame t)
+    {
+        var g = t.Game;
+        bool PlayersTurn() => g.Turn.GetTurn() == 0 && !g.Handler._isMoving && g.PassButton.gameObject.ActiveInHierarchy;
+        while (!g.Turn.ShowdownStarted)
+        {
+            t.RunUntil(() => g.Turn.ShowdownStarted || PlayersTurn(), 120);
+            if (PlayersTurn()) t.Click(g.PassButton);
+        }
+        t.RunUntil(() => g.RestartButton.gameObject.ActiveInHierarchy, 120);
+    }
+
+    private static void Check(GameScene g, int windowWidth, string moment)
+    {
+        var shot = new TableShot(g, windowWidth / (float)GameScene.CanvasWidth);
+        var felt = shot.All.Single(d => d.Obj.Name == "FeltCentre");
+        var inner = new TableShot.Drawn(felt.Obj, felt.Graphic, felt.Min + new Vector2(TableLayout.FeltMargin) * shot.Scale, felt.Max - new Vector2(TableLayout.FeltMargin) * shot.Scale);
+        // The coins fly and are gone after their flight; the ground and the felt are what the rest lies on.
+        var items = shot.All.Where(d => d.Obj.Name is not ("TableBackground" or "FeltCentre") && !UnderCoins(d.Obj)).ToList();
+        var faults = new List<string>();
+        foreach (var d in items)
+            if (!inner.Holds(d)) faults.Add($"off the felt: {d}");
+        for (int i = 0; i < items.Count; i++)
+            for (int j = i + 1; j < items.Count; j++)
+            {
+                var (a, b) = (items[i], items[j]);
+                if (!a.Overlaps(b) || TableShot.IsAncestor(a.Obj, b.Obj) || TableShot.IsAncestor(b.Obj, a.Obj)) continue;
+                // Lying wholly on a panel drawn before is where it belongs; cards of one pile stack.
+                if (a.IsPanel && a.Holds(b)) continue;
+                if (a.Obj.Tag == "Card" && b.Obj.Tag == "Card" && a.Obj.Parent == b.Obj.Parent && a.Obj.Parent!.GetComponent<RowLayout>() == null) continue;
+                faults.Add($"overlap: {a} and {b}");
+            }
+        foreach (var d in items.Where(d => d.Graphic is Text))
+        {
+            var text = (Text)d.Graphic;
+            double ratio = TableShot.Contrast(text.Color, shot.Behind(d));
+            if (ratio < 4.5) faults.Add($"contrast {ratio:0.00}: {d} '{text.text}'");
+            if (text.FontSize * shot.Scale < 12) faults.Add($"too small at {windowWidth} px: {d}");
+        }
+        Assert.True(faults.Count == 0, $"{moment}, {g.EnemyBot._enemyCount} opponents, {windowWidth} px:\n" + string.Join("\n", faults));
+    }
+
+    private static bool UnderCoins(GameObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (p.Name == "Coins" || p.Name == "Coin") return true;
+        return false;
+    }
+}
+
+public class SeatBoardTests
+{
+    /// Frame by frame through whole games: exactly the side whose turn it is carries the marker,
+    /// for the whole turn; an opponent that exchanged shows the card it took, one that passed says so.
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3, 2)]
+    [InlineData(5, 3)]
+    [InlineData(5, 4)]
+    public void The_turn_marker_and_the_statuses_follow_the_game(int bots, int seed)
+    {
+        var t = new TestGame(seed, new MemoryPreferences());
+        t.Prefs.SetInt("PlayerCount", bots - 1);
+        var g = t.Game;
+        var board = g.SeatBoard;
+        t.Click(g.PlayButton);
+        var before = new ulong[bots];
+        var last = Enumerable.Repeat(-1, bots).ToArray();
+        var seen = new HashSet<GameObject>();
+        var tookNow = new List<(int seat, int card)>();
+        int MarkedNow() => g.Turn.ShowdownStarted ? SeatBoard.Nobody : g.Turn.GetTurn() switch { 0 => SeatBoard.Player, 1 => g.EnemyBot._turnEnemy, _ => SeatBoard.Nobody };
+        int marked = MarkedNow(), ended = -1, turnsEnded = 0, playerTurnFrames = 0;
+        for (int frame = 0; frame < 60 * 300 && !g.RestartButton.gameObject.ActiveInHierarchy; frame++)
+        {
+            bool playersTurn = g.Turn.GetTurn() == 0 && !g.Handler._isMoving && g.PassButton.gameObject.ActiveInHierarchy;
+            if (playersTurn && ++playerTurnFrames % 90 == 0) t.Click(g.PassButton);
+            else t.Host.Frame();
+            // The board shows a turn from the frame after it began, and keeps what a bot did last.
+            var changes = tookNow.ToList();
+            tookNow.Clear();
+            foreach (var (s, card) in changes)
+            {
+                Assert.Equal(CardChip.Name(card), board._seats[s].Card.Label.text);
+                Assert.True(board._seats[s].Card.Chip.gameObject.ActiveInHierarchy);
+            }
+            if (ended >= 0 && MarkedNow() != ended)
+            {
+                Assert.Equal(last[ended], board.StatusOf(ended));
+                turnsEnded++;
+            }
+            int now = MarkedNow();
+            ended = marked >= 0 && now != marked && !g.Turn.ShowdownStarted ? marked : -1;
+            if (now == marked) CheckMarks(board, bots, now);
+            marked = now;
+            foreach (var banner in g.Handler._contentMessage.Children)
+                if (seen.Add(banner) && banner.GetComponentInChildren<Text>()!.text == "The enemy does not exchange a card") last[g.EnemyBot._turnEnemy] = TableTexts.Passed;
+            for (int s = 0; s < bots && s < g.EnemyBot._cardsEnemy.Count; s++)
+            {
+                ulong hand = 0;
+                foreach (var (id, _) in g.EnemyBot._cardsEnemy[s]) hand |= 1UL << id;
+                if (ulong.PopCount(before[s]) == 3 && ulong.PopCount(hand) == 3 && hand != before[s])
+                {
+                    tookNow.Add((s, System.Numerics.BitOperations.TrailingZeroCount(hand & ~before[s])));
+                    last[s] = TableTexts.Exchanged;
+                }
+                before[s] = hand;
+            }
+        }
+        Assert.True(g.RestartButton.gameObject.ActiveInHierarchy, "the game did not end");
+        Assert.True(turnsEnded > 0);
+    }
+
+    private static void CheckMarks(SeatBoard board, int bots, int marked)
+    {
+        Assert.Equal(marked, board.Marked);
+        Assert.Equal(marked == SeatBoard.Player, board._handMarker.gameObject.ActiveInHierarchy);
+        for (int s = 0; s < board._seats.Count; s++)
+        {
+            var seat = board._seats[s];
+            Assert.Equal(s < bots, seat.Plate.gameObject.ActiveInHierarchy);
+            if (s >= bots) continue;
+            Assert.Equal($"Opponent {s + 1}", seat.Name.text);
+            Assert.Equal(marked == s, seat.Plate.Material == Material.Highlight);
+            Assert.Equal(marked == s, seat.Status.text == "Thinking…");
+        }
+    }
+
+    /// The player's points stand beside the hand from the deal on, scored as at the showdown.
+    [Theory]
+    [InlineData(new[] { 0, 1, 2 }, 21)]
+    [InlineData(new[] { 8, 17, 26 }, 33)]
+    [InlineData(new[] { 1, 10, 19 }, 777)]
+    [InlineData(new[] { 27, 35, 0 }, 28)]
+    [InlineData(new[] { 0, 9, 18 }, 6)]
+    [InlineData(new[] { 4, 5, 8 }, 31)]
+    public void The_live_score_shows_the_hand_s_points(int[] hand, int points)
+    {
+        var t = new TestGame(InputTable.PlayerFirstSeed);
+        t.StartWithDeck(hand.Concat(new[] { 20, 29, 12 }).ToArray());
+        t.RunUntil(() => t.Game.Handler._myCard.Count == 3);
+        t.Host.Frame();
+        Assert.Equal($"Your points: {points}", t.Game.SeatBoard._score.text);
+        Assert.True(t.Game.SeatBoard._score.gameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_live_score_follows_an_exchange()
+    {
+        var table = new InputTable();
+        Assert.Equal("Your points: 13", table.G.SeatBoard._score.text);
+        table.Run("tap 0; tap 20; swap");
+        table.T.RunUntil(() => table.H._myCard.ContainsKey(20) && !table.H._isMoving);
+        table.Host.Frame();
+        Assert.Equal("Your points: 15", table.G.SeatBoard._score.text);
+    }
+}
+
+public class MoveLogTests
+{
+    private static List<string> Lines(GameScene g) => g.MoveLog.Lines.Select(l => l.Text).ToList();
+
+    /// One exchange, passes on both sides and the player opening up: every move in order, then
+    /// every hand's points after the showdown's own messages.
+    [Fact]
+    public void The_log_lists_the_moves_and_the_showdown_s_points()
+    {
+        var table = new InputTable();
+        var g = table.G;
+        g.MoveLog.SetOpen(true);
+        table.Run("tap 0; tap 20; swap");
+        TableLayoutTests.PlayToTheResult(table.T);
+        table.Host.Frame();
+        Assert.Equal(new[]
+        {
+            "You took 8♠, gave 6♦", "Opponent 1 passed", "You passed", "Opponent 1 passed",
+            "You opened up", "Showdown", "Your points: 15", "Opponent 1: 33",
+        }, Lines(g));
+        // The rows show the newest lines, the exchange with its cards in their suits' colours.
+        var row = g.MoveLog._rows[0];
+        Assert.Equal(("You", "took", "8♠", "gave", "6♦"), (row.Who.text, row.Verb.text, row.Took.Label.text, row.Verb2.text, row.Gave.Label.text));
+        Assert.Equal((CardChip.BlackSuit, CardChip.RedSuit), (row.Took.Label.Color, row.Gave.Label.Color));
+        Assert.Equal("Opponent 1: 33", g.MoveLog._rows[7].Plain.text);
+        Assert.False(g.MoveLog._rows[8].Row.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 1, 19, 9, 10, 11, 8, 17, 26 }, "Flush: new flop")]
+    [InlineData(new[] { 4, 5, 8, 9, 20, 29, 3, 12, 21 }, "You reached 31")]
+    public void The_log_tells_flushes_and_the_stop_at_31(int[] deck, string first)
+    {
+        var t = new TestGame(InputTable.PlayerFirstSeed);
+        t.StartWithDeck(deck);
+        t.RunUntil(() => t.Game.MoveLog.Lines.Count > 0, 30);
+        Assert.Equal(first, t.Game.MoveLog.Lines[0].Text);
+    }
+
+    [Fact]
+    public void A_new_game_starts_an_empty_log_and_a_folded_log_keeps_counting()
+    {
+        var table = new InputTable();
+        var g = table.G;
+        Assert.False(g.MoveLog.Open);
+        table.Run("tap 0; tap 20; swap");
+        table.T.RunUntil(() => g.MoveLog.Lines.Count >= 2);
+        table.T.Click(g.LogToggleButton);
+        Assert.True(g.MoveLog.Open);
+        Assert.Equal("You", g.MoveLog._rows[0].Who.text);
+        TableLayoutTests.PlayToTheResult(table.T);
+        table.T.Click(g.RestartButton);
+        table.T.RunUntil(() => g.Handler._myCard.Count == 3);
+        Assert.Empty(g.MoveLog.Lines);
+    }
+}
+
+public class RefusalNoteTests
+{
+    /// Each refusal keeps the game's own message and its half second; the reason stands under it
+    /// for 2.5 s and the cards concerned shake.
+    [Theory]
+    [InlineData("swap", "Select cards to exchange", "Select one of your cards first, or several of one suit", new[] { 0, 1, 19 })]
+    [InlineData("tap 0; swap", "Choose cards to flop", "Also select the flop cards you want to take", new[] { 9, 20, 29 })]
+    [InlineData("tap 0; tap 1; tap 20; swap", "The number of cards to exchange is not equal", "Select as many flop cards as hand cards", new[] { 20 })]
+    [InlineData("tap 0; tap 19", "You cannot select this card", "Cards of one suit only; the six and the ace of clubs join any suit", new[] { 19 })]
+    [InlineData("press 0; move 19; release 19", "You cannot select this card", "Cards of one suit only; the six and the ace of clubs join any suit", new[] { 19 })]
+    public void A_refusal_says_why_and_shakes_its_cards(string script, string message, string reason, int[] shaking)
+    {
+        var table = new InputTable();
+        var notes = table.G.TableNotes;
+        table.Run(script);
+        table.Host.Frame();
+        Assert.Contains(message, table.T.Messages());
+        Assert.Equal(reason, notes.Shown);
+        Assert.Equal(shaking.Order(), notes.Shaking.Select(c => c.GetComponent<CardPrefab>()!._name).Order());
+        table.Host.Step(0.6f);
+        Assert.DoesNotContain(message, table.T.Messages());
+        Assert.Empty(notes.Shaking);
+        // The shaken cards are back in their slots of the row.
+        foreach (var id in shaking)
+            Assert.Contains(table.Card(id).LocalPosition, new[] { new Vector3(-200, 0, 0), Vector3.Zero, new Vector3(200, 0, 0) });
+        table.Host.Step(1.3f);
+        Assert.Equal(reason, notes.Shown);
+        table.Host.Step(0.7f);
+        Assert.Equal("", notes.Shown);
+    }
+
+    [Fact]
+    public void Any_text_can_stand_on_the_note_line_for_a_while()
+    {
+        var table = new InputTable();
+        table.G.TableNotes.Show("A hint", 1);
+        table.Host.Step(0.9f);
+        Assert.Equal("A hint", table.G.TableNotes.Shown);
+        table.Host.Step(0.2f);
+        Assert.Equal("", table.G.TableNotes.Shown);
+    }
+}
+
+public class AdCueTests
+{
+    /// The close control says when it pays; an early close says why nothing was paid.
+    [Theory]
+    [InlineData(5.2f, true)]
+    [InlineData(2f, false)]
+    public void The_rewarded_advert_says_whether_closing_pays(float watched, bool paid)
+    {
+        var t = new TestGame(prefs: SvcFixture.Prefs(("Points", 99)));
+        var g = t.Game;
+        var earned = g.AdPanel.Children.Single(c => c.Name == "RewardEarned").GetComponent<Text>()!;
+        var texts = new List<Text>();
+        g.LowRatingPanel.GetComponentsInChildren(texts, true);
+        var lost = texts.Single(c => c.gameObject.Name == "RewardLost");
+        t.Click(g.WatchAdButton);
+        t.RunUntil(() => g.AdPanel.ActiveSelf, 2);
+        t.Host.Step(watched - 0.3f);
+        Assert.Equal("", earned.text);
+        t.Host.Step(0.3f);
+        Assert.Equal(paid ? "Reward earned: close to collect" : "", earned.text);
+        t.Click(g.AdCloseButton);
+        t.Host.Frame();
+        Assert.Equal(paid ? "" : "No reward: the advert was closed early", lost.text);
+        Assert.Equal(!paid, g.LowRatingPanel.ActiveSelf);
+        t.Host.Step(AdCue.LostSeconds);
+        Assert.Equal("", lost.text);
+    }
+}
+
+public class LanguageMarkTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(0)]
+    public void The_chosen_language_s_flag_is_marked(int language)
+    {
+        var t = new TestGame();
+        var g = t.Game;
+        t.Click(g.SettingsButton);
+        t.Click(g.LanguageButtons[language]);
+        t.Host.Frame();
+        Assert.Equal(language, Translator.LanguageId);
+        for (int i = 0; i < g.LanguageButtons.Length; i++)
+            Assert.Equal(i == language, g.LanguageButtons[i].gameObject.GetComponent<Image>()!.Material == Material.Highlight);
+    }
+}
