@@ -46,6 +46,10 @@ public sealed class GameProcessTests : IDisposable
 
     private Process StartGame(Dictionary<string, string>? env = null)
     {
+        // Clicks are given in a 1280 x 720 window: a stored size, since a first start sizes itself to the screen.
+        var window = Path.Combine(Path.GetDirectoryName(Prefs)!, "window.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(window)!);
+        if (!File.Exists(window)) File.WriteAllText(window, """{ "Width": 1280, "Height": 720, "Fullscreen": false }""");
         var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
         var exe = Path.Combine(DesktopTests.Root(), "src", "ThirtyOne.Desktop", "bin", configuration, "net10.0", "thirty-one");
         return Start(exe, ["--prefs", Prefs, "--offline"], env);

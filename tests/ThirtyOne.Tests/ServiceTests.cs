@@ -174,7 +174,7 @@ public class SvcTranslatorTests
         Assert.Equal(zh[23], Translator.GetWord(23));
 
         // The board has never been shown: its title takes the new language when it first is.
-        var title = SvcFixture.Label(g.BoardPanel);
+        var title = SvcFixture.Label(g.BoardPanel.GetChild(0).Children.Single(c => c.Name == "BoardTitle"));
         Assert.DoesNotContain(title, Translator.listId);
         g.BoardPanel.SetActive(true);
         Assert.Equal(zh[2], title._text.text);
@@ -784,7 +784,7 @@ public sealed class SvcLeaderboardTests : IDisposable
         var entry = Assert.Single(t.Game.GameServices.Entries);
         Assert.Equal((Board, 1500L), (entry.Board, entry.Score));
         Assert.True(t.Game.BoardPanel.ActiveSelf);
-        Assert.Contains("1500", t.Game.GameServices._boardText.text);
+        Assert.Contains("1500", t.Game.GameServices.BoardText);
     }
 
     [Fact]
@@ -804,7 +804,7 @@ public sealed class SvcLeaderboardTests : IDisposable
         t.Click(g.TableMenuButton);
         t.Click(g.RatingButton);
         Assert.Equal(new[] { 1500L, 1600L }, g.GameServices.Entries.Select(e => e.Score));
-        var rows = g.GameServices._boardText.text.Split('\n');
+        var rows = g.GameServices.BoardText.Split('\n');
         Assert.Equal(2, rows.Length);
         Assert.Contains("1600", rows[0]);
         Assert.Contains("1500", rows[1]);
@@ -833,7 +833,7 @@ public sealed class SvcLeaderboardTests : IDisposable
         Assert.Equal(new[] { 1500L }, second.Game.GameServices.Entries.Select(e => e.Score));
         second.Host.Step(0.2f);
         second.Click(second.Game.RatingButton);
-        var rows = second.Game.GameServices._boardText.text.Split('\n');
+        var rows = second.Game.GameServices.BoardText.Split('\n');
         Assert.Contains("1500", rows[0]);
         Assert.Contains("700", rows[1]);
         Assert.Empty(first.Host.Log.Warnings);
@@ -865,7 +865,7 @@ public sealed class SvcLeaderboardTests : IDisposable
         t.Host.Step(0.2f);
         t.Click(g.RatingButton);
         Assert.True(g.BoardPanel.ActiveSelf);
-        Assert.Contains("1500", g.GameServices._boardText.text);
+        Assert.Contains("1500", g.GameServices.BoardText);
         using (var doc = JsonDocument.Parse(File.ReadAllText(path)))
             Assert.Single(doc.RootElement.GetProperty("entries").EnumerateArray());
 
@@ -920,6 +920,6 @@ public sealed class SvcLeaderboardTests : IDisposable
         Assert.Single(t.Host.Log.Warnings);
         var aside = Assert.Single(Directory.GetFiles(dir, "board.json.damaged-*"));
         Assert.Equal(content, File.ReadAllText(aside));
-        Assert.Contains("1500", t.Game.GameServices._boardText.text);
+        Assert.Contains("1500", t.Game.GameServices.BoardText);
     }
 }

@@ -414,3 +414,67 @@ public class LanguageMarkTests
             Assert.Equal(i == language, g.LanguageButtons[i].gameObject.GetComponent<Image>()!.Material == Material.Highlight);
     }
 }
+
+public class DragHintTests
+{
+    /// The frame tells, before the release, what the drop there will do (a second move finds a
+    /// card of the own row where the row closed up behind the lifted one).
+    [Theory]
+    [InlineData("press 0; move 20", 20, false)]
+    [InlineData("tap 0; tap 1; press 0; move 20", 20, true)]
+    [InlineData("press 0; move 19; move 19", 19, true)]
+    [InlineData("press 0; move 1; move 1", 1, false)]
+    [InlineData("press 9; move 0", 0, false)]
+    [InlineData("press 9; move 20; move 20", 20, false)]
+    [InlineData("press 0; move empty", -1, false)]
+    public void A_dragged_card_frames_its_landing_place_and_says_if_it_would_be_refused(string script, int target, bool refused)
+    {
+        var table = new InputTable();
+        var hint = table.G.DragHint;
+        table.Run(script + "; hold");
+        if (target < 0) Assert.Null(hint.Target);
+        else
+        {
+            Assert.Equal((target, refused), (hint.Target!.Value.card._name, hint.Target.Value.refused));
+            Assert.True(hint._frame.gameObject.ActiveInHierarchy);
+            Assert.Equal(refused ? Palette.Red : Palette.Gold, hint._frame.Outline);
+            Assert.Equal(table.Card(target).Position, hint._frame.gameObject.Position);
+        }
+        // What the frame said is what the drop does.
+        var refusedBefore = table.T.Messages().Count(m => m.StartsWith("You cannot") || m.StartsWith("The number"));
+        table.Do("release " + (target < 0 ? "empty" : target.ToString()));
+        table.Host.Frame();
+        Assert.False(hint._frame.gameObject.ActiveInHierarchy);
+        int refusals = table.T.Messages().Count(m => m.StartsWith("You cannot") || m.StartsWith("The number")) - refusedBefore;
+        Assert.Equal(refused ? 1 : 0, refusals);
+    }
+}
+
+public class RatingBoardTests
+{
+    [Fact]
+    public void The_board_has_headers_the_player_s_name_one_row_per_result_and_the_rating_now_marked()
+    {
+        var t = new TestGame(prefs: SvcFixture.Prefs(("Points", 1500)));
+        var g = t.Game;
+        var s = g.GameServices;
+        t.Host.Step(0.2f);
+        for (int i = 0; i < 2; i++)
+        {
+            t.Click(g.RatingButton);
+            t.Click(g.BoardCloseButton);
+        }
+        Assert.Equal(new[] { 1500L }, s.Entries.Select(e => e.Score));
+        SvcFixture.WinAtOnce(t);
+        t.Click(g.TableMenuButton);
+        t.Click(g.RatingButton);
+        Assert.Equal(LocalGameServices.UserName, s._playerName.text);
+        var texts = new List<Text>();
+        g.BoardPanel.GetComponentsInChildren(texts, false);
+        Assert.Equal(new[] { "Rank", "Points", "Date" }, texts.Where(x => x.gameObject.Name.StartsWith("Header")).Select(x => x.text));
+        var rows = s._boardRows.Where(r => r.Row.ActiveSelf).ToList();
+        Assert.Equal(new[] { ("1", "1600"), ("2", "1500") }, rows.Select(r => (r.Rank.text, r.Points.text)));
+        Assert.Equal(new[] { LocalGameServices.MarkColor, LocalGameServices.RowColor }, rows.Select(r => r.Mark.Color));
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d$", rows[0].Date.text);
+    }
+}

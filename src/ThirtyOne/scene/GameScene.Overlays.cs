@@ -41,7 +41,7 @@ public sealed partial class GameScene
         var board = W.Fill("Board", BoardPanel, Vector2.Zero, new Vector2(900, 820), Palette.Panel, Shape.RoundedRectangle);
         board.Outline = Palette.Gold;
         W.Translated("BoardTitle", board.gameObject, new Vector2(0, 350), new Vector2(700, 80), TextId.Rating, 52, Palette.Gold);
-        var rows = W.Label("BoardRows", board.gameObject, new Vector2(0, -30), new Vector2(800, 640), 38, Palette.Cream, TextAlign.Left);
+        var rows = BuildBoardRows(board.gameObject);
         BoardCloseButton = W.IconButton("Close", board.gameObject, new Vector2(410, 370), 64, "×", () => GameServices.CloseBoard(), Palette.Cream);
         BoardPanel.SetActive(false);
 
@@ -224,7 +224,7 @@ public sealed partial class GameScene
         Ads.Durations[RewardedUnit] = 5;
         Ads.Durations[InterstitialUnit] = 3;
         GameServices._boardPanel = BoardPanel;
-        GameServices._boardText = _overlays.BoardRows;
+        GameServices._boardRows = _overlays.BoardRows;
         GameServices.SignInFails = _options.SignInFails;
         SaveNotice._panel = _saveNoticePanel;
         SaveNotice._text = _saveNoticeText;

@@ -18,6 +18,7 @@ public sealed partial class GameScene
     public TableNotes TableNotes { get; private set; } = null!;
     public TableWatch TableWatch { get; private set; } = null!;
     public Button LogToggleButton { get; private set; } = null!;
+    public DragHint DragHint { get; private set; } = null!;
     public AdCue AdCue { get; private set; } = null!;
     private Text _adEarned = null!, _adLost = null!;
 
@@ -48,19 +49,46 @@ public sealed partial class GameScene
         foreach (var backdrop in new[] { plates, messages, noteBackdrop.gameObject, marker.gameObject, showdown.gameObject })
             backdrop.SetSiblingIndex(under++);
 
+        // The drop target's frame: above the resting cards, under those being dragged (the table's last children).
+        var frame = W.Fill("DropFrame", GamePanel, Vector2.Zero, CardSize + new Vector2(16, 16), Color.Clear, Shape.RoundedRectangle);
+        frame.RaycastTarget = false;
+        frame.gameObject.SetActive(false);
+        DragHint = Scene.CreateObject("DragHint", info).AddComponent<DragHint>();
         var score = W.Plate("ScorePlate", GamePanel, TableLayout.Score, TableLayout.ScoreSize);
         var scoreText = W.Label("ScoreText", score.gameObject, Vector2.Zero, TableLayout.ScoreSize - new Vector2(20, 2), 28, Palette.Cream);
         var caption = W.Label("ResultCaption", _table.ResultPanel, new Vector2(-20, 95), new Vector2(300, 36), 28, Palette.Gold);
         BuildLog();
 
-        _info = new InfoObjects(plates, marker, scoreText, showdown.gameObject, showdownText, caption, note, noteBackdrop);
+        _info = new InfoObjects(plates, marker, scoreText, showdown.gameObject, showdownText, caption, note, noteBackdrop, frame);
     }
 
     private InfoObjects _info = null!;
 
     /// What the table info's builder made, for Connect to hand to its components.
     private sealed record InfoObjects(GameObject Plates, Image HandMarker, Text Score, GameObject ShowdownPlate, Text Showdown,
-        Text ResultCaption, Text Note, Image NoteBackdrop);
+        Text ResultCaption, Text Note, Image NoteBackdrop, Image DropFrame);
+
+    private Text _boardName = null!;
+
+    /// The board's player name, column headers and rows, hanging from under its title.
+    private List<BoardRow> BuildBoardRows(GameObject board)
+    {
+        _boardName = W.Label("PlayerName", board, new Vector2(0, 292), new Vector2(800, 40), 30, Palette.Cream);
+        (float x, float width, TextAlign align)[] columns = [(-330, 120, TextAlign.Right), (-80, 240, TextAlign.Right), (230, 340, TextAlign.Left)];
+        int[] headers = [TableTexts.Rank, TableTexts.Points, TableTexts.Date];
+        for (int c = 0; c < columns.Length; c++)
+            W.Translated("Header" + c, board, new Vector2(columns[c].x, 240), new Vector2(columns[c].width, 40), headers[c], 30, Palette.Gold, columns[c].align);
+        var rows = new List<BoardRow>();
+        for (int i = 0; i < LocalGameServices.Shown; i++)
+        {
+            var mark = W.Fill("Row" + i, board, new Vector2(0, 190 - 54 * i), new Vector2(820, 48), LocalGameServices.RowColor, Shape.RoundedRectangle);
+            mark.RaycastTarget = false;
+            Text Cell(int c) => W.Label("Cell" + c, mark.gameObject, new Vector2(columns[c].x, 0), new Vector2(columns[c].width, 44), 34, Palette.Cream, columns[c].align);
+            rows.Add(new BoardRow(mark.gameObject, mark, Cell(0), Cell(1), Cell(2)));
+            mark.gameObject.SetActive(false);
+        }
+        return rows;
+    }
 
     /// The rewarded advert's cues: beside its close control, and on the low-rating panel's box.
     private void BuildOverlayInfo(GameObject lowRatingBox)
@@ -78,6 +106,11 @@ public sealed partial class GameScene
         mark._buttons.AddRange(LanguageButtons.Select(b => b.gameObject.GetComponent<Image>()!));
         mark._marked = Palette.Gold;
         mark._plain = Palette.GoldDark;
+        GameServices._playerName = _boardName;
+        DragHint._handler = Handler;
+        DragHint._frame = _info.DropFrame;
+        DragHint._takes = Palette.Gold;
+        DragHint._refuses = Palette.Red;
         AdCue._ads = Ads;
         AdCue._rewardedUnit = RewardedUnit;
         AdCue._earned = _adEarned;

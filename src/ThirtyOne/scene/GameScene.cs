@@ -41,7 +41,7 @@ public sealed partial class GameScene
     private sealed record TableObjects(GameObject Hand, GameObject Flop, GameObject Deck, GameObject OldDeck, GameObject Seats,
         GameObject Messages, Text RatingText, Text PotText, GameObject MyCoin, GameObject PotCoin, GameObject EnemyCoin, GameObject ResultPanel);
     private sealed record SettingsObjects(Image SoundIcon, GameObject CountButtons);
-    private sealed record OverlayObjects(Text Countdown, Text BoardRows);
+    private sealed record OverlayObjects(Text Countdown, List<BoardRow> BoardRows);
 
     private TableObjects _table = null!;
     private SettingsObjects _settings = null!;

@@ -5,18 +5,20 @@ using ThirtyOne.Engine;
 
 namespace ThirtyOne.Services;
 
+/// One row of the board: its backdrop (lit for the rating now), rank, points and date.
+public sealed record BoardRow(GameObject Row, Image Mark, Text Rank, Text Points, Text Date);
+
 /// Game services of our own: a local profile and a leaderboard kept in a file.
 public sealed class LocalGameServices : Component, IGameServices, ISocial, ILocalUser
 {
     public const int KeptPerBoard = 100;
     public const int Shown = 10;
-    private const float BoardTop = 280;
-    private const float RowSpacing = 1.35f;
 
     public bool SignInFails;
     public JsonStore? _store;
     public GameObject _boardPanel = null!;
-    public Text _boardText = null!;
+    public List<BoardRow> _boardRows = null!;
+    public Text _playerName = null!;
     private readonly List<Entry> _entries = new();
 
     public readonly record struct Entry(string Board, long Score, DateTime Date);
@@ -26,6 +28,12 @@ public sealed class LocalGameServices : Component, IGameServices, ISocial, ILoca
     public ISocial Social => this;
     public ILocalUser localUser => this;
     public IReadOnlyList<Entry> Entries => _entries;
+
+    /// The local player, as the system account names them.
+    public static string UserName => Environment.UserName;
+
+    /// The board's rows as shown, one line each: rank, points and date.
+    public string BoardText => string.Join("\n", _boardRows.Where(r => r.Row.ActiveSelf).Select(r => $"{r.Rank.text} {r.Points.text} {r.Date.text}"));
 
     public override void Awake() => Load();
 
@@ -48,28 +56,43 @@ public sealed class LocalGameServices : Component, IGameServices, ISocial, ILoca
             Later(() => callback(false));
             return;
         }
-        _entries.Add(new Entry(board, score, DateTime.Now));
-        Trim(board);
-        Save();
+        // The same rating reported again is the same result: one row for it, not one per opening.
+        int last = _entries.FindLastIndex(e => e.Board == board);
+        if (last < 0 || _entries[last].Score != score)
+        {
+            _entries.Add(new Entry(board, score, DateTime.Now));
+            Trim(board);
+            Save();
+        }
         Log($"reported {score} to {board}");
         Later(() => callback(true));
     }
 
-    /// Shows the board's best scores, best first, with their dates.
+    /// Shows the board's best scores, best first, with their dates; the rating reported last (the
+    /// player's rating now) is marked.
     public void ShowLeaderboardUI(string leaderboardId)
     {
-        var lines = _entries.Where(e => e.Board == leaderboardId)
-            .OrderByDescending(e => e.Score).ThenBy(e => e.Date).Take(Shown)
-            .Select((e, i) => string.Create(CultureInfo.InvariantCulture, $"{i + 1,2}.   {e.Score,10}   {e.Date:yyyy-MM-dd HH:mm}"));
-        _boardText.text = string.Join("\n", lines);
-        // Rows hang from the top of the board rather than gather in its middle.
-        var rows = _boardText.gameObject;
-        float height = _boardText.FontSize * RowSpacing * Math.Max(1, _boardText.text.Count(c => c == '\n') + 1);
-        rows.LocalPosition = new System.Numerics.Vector3(rows.LocalPosition.X, BoardTop - height / 2, 0);
-        rows.Size = new System.Numerics.Vector2(rows.Size.X, height);
+        var best = _entries.Where(e => e.Board == leaderboardId)
+            .OrderByDescending(e => e.Score).ThenBy(e => e.Date).Take(Shown).ToList();
+        int newest = _entries.FindLastIndex(e => e.Board == leaderboardId);
+        int marked = newest < 0 ? -1 : best.IndexOf(_entries[newest]);
+        _playerName.text = UserName;
+        for (int i = 0; i < _boardRows.Count; i++)
+        {
+            var row = _boardRows[i];
+            row.Row.SetActive(i < best.Count);
+            if (i >= best.Count) continue;
+            row.Rank.text = (i + 1).ToString(CultureInfo.InvariantCulture);
+            row.Points.text = best[i].Score.ToString(CultureInfo.InvariantCulture);
+            row.Date.text = best[i].Date.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+            row.Mark.Color = i == marked ? MarkColor : RowColor;
+        }
         _boardPanel.SetActive(true);
         _boardPanel.SetAsLastSibling();
     }
+
+    public static readonly Color MarkColor = new(70, 56, 18);
+    public static readonly Color RowColor = new(16, 40, 30);
 
     public void CloseBoard() => _boardPanel.SetActive(false);
 

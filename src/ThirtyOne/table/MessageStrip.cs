@@ -16,7 +16,7 @@ public sealed class MessageStrip : LayoutGroup
     public TableNotes _notes = null!;
     public TableWatch _watch = null!;
     private readonly HashSet<GameObject> _seen = new();
-    private readonly Dictionary<GameObject, (Color banner, Color text)> _colors = new();
+    private readonly Dictionary<GameObject, (Color banner, Color text, float fade)> _colors = new();
     private int _lastCount;
 
     /// Height left for the messages above the note line.
@@ -55,7 +55,9 @@ public sealed class MessageStrip : LayoutGroup
     private void Arrived(GameObject banner)
     {
         var text = banner.GetComponentInChildren<Text>()!;
-        _colors[banner] = (banner.GetComponent<Image>()!.Color, text.Color);
+        // A short message fades over the last part of its life only, so it is read at full strength first.
+        float life = (float)(Scene.TimeToDestroy(banner) ?? FadeSeconds);
+        _colors[banner] = (banner.GetComponent<Image>()!.Color, text.Color, MathF.Min(FadeSeconds, life * 0.4f));
         _notes.MessageShown(text.text);
         _watch.MessageShown(text.text);
     }
@@ -63,8 +65,8 @@ public sealed class MessageStrip : LayoutGroup
     private void Fade(GameObject banner)
     {
         var left = Scene.TimeToDestroy(banner);
-        float share = left == null ? 1 : Math.Clamp((float)left.Value / FadeSeconds, 0, 1);
-        var (bannerColor, textColor) = _colors[banner];
+        var (bannerColor, textColor, fade) = _colors[banner];
+        float share = left == null ? 1 : Math.Clamp((float)left.Value / fade, 0, 1);
         banner.GetComponent<Image>()!.Color = bannerColor with { A = (byte)(bannerColor.A * share) };
         banner.GetComponentInChildren<Text>()!.Color = textColor with { A = (byte)(textColor.A * share) };
     }

@@ -19,6 +19,7 @@ public sealed class SeatBoard : Component
 
     public readonly List<SeatView> _seats = new();
     public Image _handMarker = null!;
+    /// The points' label; it stands on a plate of its own, shown and hidden with it.
     public Text _score = null!;
     public GameObject _showdownPlate = null!;
     public Text _showdown = null!;
@@ -91,7 +92,7 @@ public sealed class SeatBoard : Component
     {
         var hand = _handler._myCard;
         bool whole = hand.Count == 3;
-        _score.gameObject.SetActive(whole);
+        _score.gameObject.Parent!.SetActive(whole);
         if (!whole) return;
         int points = HandPoints(hand);
         if (points == _shownScore && _score.text.Length > 0) return;

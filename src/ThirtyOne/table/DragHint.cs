@@ -1,0 +1,62 @@
+using System.Numerics;
+using ThirtyOne.Engine;
+using ThirtyOne.Rules;
+
+namespace ThirtyOne.Table;
+
+/// While cards are dragged, frames the card a drop would land on: gold where the drop would be
+/// taken, red where it would be refused, as the drop itself decides.
+public sealed class DragHint : Component
+{
+    public Handler _handler = null!;
+    public Image _frame = null!;
+    public Color _takes;
+    public Color _refuses;
+    private readonly List<RaycastResult> _hits = new();
+
+    /// The card framed now and whether the drop there would be refused; null when none is.
+    public (CardPrefab card, bool refused)? Target { get; private set; }
+
+    public override void Update()
+    {
+        Target = Find();
+        _frame.gameObject.SetActive(Target != null);
+        if (Target is not { } t) return;
+        _frame.gameObject.Position = t.card.gameObject.Position;
+        _frame.Outline = t.refused ? _refuses : _takes;
+    }
+
+    private (CardPrefab, bool)? Find()
+    {
+        var h = _handler;
+        var g = h._selectedCardPrefab;
+        if (!h.InputOpen || g == null || g._name == Handler.NoCardName || g.gameObject.Parent != h._parentCanvas) return null;
+        if (!Scene.Input.GetMouseButton(0) && Scene.Input.touchCount == 0) return null;
+        var pointer = Scene.Input.touchCount > 0 ? Scene.Input.GetTouch(0).position : Scene.Input.mousePosition;
+        h.m_Raycaster.Raycast(pointer, _hits);
+        bool gHand = g._playerId == Owner.my;
+        foreach (var hit in _hits)
+        {
+            var e = hit.Tag == "Card" ? hit.gameObject.GetComponent<CardPrefab>() : null;
+            if (e == null || e.gameObject.Parent == h._parentCanvas) continue;
+            bool eHand = e._playerId == Owner.my, eFlop = e._playerId == Owner.flate;
+            // Onto the other side: an exchange, refused unless as many cards stand on each side.
+            if (gHand && eFlop) return (e, h._selectedCard.Count != h._selectedFlop.Count + (h._selectedFlop.ContainsKey(e._name) ? 0 : 1));
+            if (!gHand && eHand) return (e, h._selectedFlop.Count != h._selectedCard.Count + (h._selectedCard.ContainsKey(e._name) ? 0 : 1));
+            // Onto its own side: the card joins the selection, a hand card only in the selection's suit.
+            if (gHand && eHand && !h._selectedCard.ContainsKey(e._name)) return (e, !JoinsSuit(e._name));
+            if (!gHand && eFlop && !h._selectedFlop.ContainsKey(e._name)) return (e, false);
+            return null;
+        }
+        return null;
+    }
+
+    private bool JoinsSuit(int id)
+    {
+        Span<int> ids = stackalloc int[_handler._selectedCard.Count + 1];
+        int n = 0;
+        foreach (var (selected, _) in _handler._selectedCard) ids[n++] = selected;
+        ids[n] = id;
+        return CardRules.OneSuit(ids);
+    }
+}
