@@ -51,7 +51,7 @@ public sealed partial class GameScene
     /// The rules text of the settings screen, over the table, with its own close control.
     private void BuildRulesOverlay(GameObject overlay)
     {
-        RulesButton = W.IconButton("RulesOpen", GamePanel, new Vector2(890, 490), 80, "?", () => RulesOverlay.Open(), Palette.Cream);
+        RulesButton = W.IconButton("RulesOpen", GamePanel, TableLayout.RulesButton, 64, "?", () => RulesOverlay.Open(), Palette.Cream);
         var panel = W.Screen("RulesOverlayPanel", overlay, Palette.Shade);
         var box = W.Fill("Box", panel, Vector2.Zero, new Vector2(1100, 960), Palette.Panel, Shape.RoundedRectangle);
         box.Outline = Palette.Gold;

@@ -12,6 +12,7 @@ public static class TableLayout
     public const float FeltMargin = 10;
 
     public static readonly Vector2 MenuButton = new(-880, 470);
+    public static readonly Vector2 RulesButton = new(880, 470);
 
     // Opponents along the top edge: a plate per seat with its name, its three cards and its status.
     public const float SeatY = 392;
