@@ -478,3 +478,17 @@ public class RatingBoardTests
         Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d$", rows[0].Date.text);
     }
 }
+
+public class GlyphTests
+{
+    /// Every character the texts and the card chips need is in the bundled font's subset.
+    [Fact]
+    public void Every_text_of_the_three_languages_is_in_the_bundled_font()
+    {
+        var charset = File.ReadAllText(Path.Combine(DesktopTests.Root(), "assets", "fonts", "charset.txt"));
+        var needed = Translator._dicTexts.Values.SelectMany(texts => texts).SelectMany(text => text)
+            .Concat(Enumerable.Range(0, 36).SelectMany(CardChip.Name)).Concat("0123456789:-")
+            .Where(c => !char.IsWhiteSpace(c)).Distinct();
+        Assert.Equal("", string.Concat(needed.Where(c => !charset.Contains(c))));
+    }
+}
