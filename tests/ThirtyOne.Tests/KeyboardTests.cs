@@ -81,13 +81,26 @@ public class KeyboardTests
     [InlineData("board")]
     [InlineData("low rating")]
     [InlineData("result")]
+    [InlineData("advert")]
+    [InlineData("statistics")]
     public void Escape_closes_the_panel_in_front(string panel)
     {
-        var game = panel == "low rating" ? TestGame.WithPrefs(("Points", 50)) : new TestGame(InputTable.PlayerFirstSeed);
+        var game = panel is "low rating" or "advert" ? TestGame.WithPrefs(("Points", 50)) : new TestGame(InputTable.PlayerFirstSeed);
         var g = game.Game;
         GameObject shown;
         switch (panel)
         {
+            case "advert":
+                game.Click(g.WatchAdButton);
+                game.RunUntil(() => g.AdPanel.ActiveInHierarchy, 10);
+                shown = g.AdPanel;
+                break;
+            case "statistics":
+                game.Click(g.StatisticsButton);
+                Assert.Same(g.StatisticsPanel, g.GameController.FrontPanel);
+                g.OnKey(GameKey.Back);
+                Assert.Same(g.MenuPanel, g.GameController.FrontPanel);
+                return;
             case "board":
                 game.Click(g.RatingButton);
                 shown = g.BoardPanel;
