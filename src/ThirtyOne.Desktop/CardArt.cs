@@ -35,6 +35,25 @@ internal sealed class CardArt : IDisposable
         _icons = new IconPainter(font, _ink);
     }
 
+    // The menu's fan first, then what the table shows first, then the rest: the menu is complete
+    // after a few pictures, and the others follow a few a frame while input goes on.
+    private static readonly int[] Order = [15, 16, 17, Back, SoundOn, SoundOff, Coin, .. Enumerable.Range(0, 36).Where(i => i is < 15 or > 17)];
+
+    private readonly bool[] _baked = new bool[SpriteCount];
+    private readonly bool[] _wanted = new bool[SpriteCount];
+    private int _next = Order.Length;
+    private Group _faces, _iconSet;
+
+    /// One size of pictures and its supersampled targets, kept until its last picture is drawn.
+    private struct Group
+    {
+        public int OutW, OutH, Ss, Left;
+        public float Units;
+        public Color Edge;
+        public RenderTexture2D Big, Small;
+    }
+
+    /// Starts drawing the art at a size: a blank atlas now, the pictures by DrawNext.
     public void Render(int cardWidthPx, int cardHeightPx)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(cardWidthPx, 8);
@@ -51,11 +70,46 @@ internal sealed class CardArt : IDisposable
         // a third more memory and a second texture fetch for every card pixel.
         Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_atlas, TextureWrap.Clamp);
-
-        Bake(cardWidthPx, cardHeightPx, ss, CardPainter.W, CardPainter.EdgeGrey, _cards, _cards.Paint,
-            [.. Enumerable.Range(0, 36), Back]);
-        Bake(iconPx, iconPx, ss, IconPainter.Size, new Color(0, 0, 0, 255), _icons, _icons.Paint, [SoundOn, SoundOff, Coin]);
+        _faces = new Group { OutW = cardWidthPx, OutH = cardHeightPx, Ss = ss, Left = Back + 1, Units = CardPainter.W, Edge = CardPainter.EdgeGrey };
+        _iconSet = new Group { OutW = iconPx, OutH = iconPx, Ss = ss, Left = Coin - SoundOn + 1, Units = IconPainter.Size, Edge = new Color(0, 0, 0, 255) };
+        Array.Clear(_baked);
+        Array.Clear(_wanted);
+        _next = _atlas.Id == 0 ? Order.Length : 0;
     }
+
+    /// Whether pictures are still to be drawn.
+    public bool Drawing => _next < Order.Length;
+
+    /// Draws the next picture still missing (outside BeginDrawing).
+    public void DrawNext()
+    {
+        while (_next < Order.Length && _baked[Order[_next]]) _next++;
+        if (_next < Order.Length) Draw(Order[_next++]);
+    }
+
+    /// A picture asked for before its turn comes first.
+    public void Want(int sprite)
+    {
+        if (Drawing && !_baked[sprite]) _wanted[sprite] = true;
+    }
+
+    /// Draws every picture asked for and still missing.
+    public void DrawWanted()
+    {
+        for (int sprite = 0; sprite < SpriteCount; sprite++)
+            if (_wanted[sprite] && !_baked[sprite]) Draw(sprite);
+        Array.Clear(_wanted);
+    }
+
+    private void Draw(int sprite)
+    {
+        if (sprite >= SoundOn) Bake(ref _iconSet, _icons, _icons.Paint, sprite);
+        else Bake(ref _faces, _cards, _cards.Paint, sprite);
+        _baked[sprite] = true;
+    }
+
+    /// Whether the picture is in the atlas yet.
+    public bool Has(int sprite) => _atlas.Id != 0 && _baked[sprite];
 
     /// False until the art has been drawn, and when the driver refused its texture.
     public bool Ready => _atlas.Id != 0;
@@ -82,61 +136,73 @@ internal sealed class CardArt : IDisposable
         if (_atlas.Id != 0)
             Raylib.UnloadTexture(_atlas);
         _atlas = default;
+        _next = Order.Length;
+        FreeTargets(ref _faces);
+        FreeTargets(ref _iconSet);
     }
 
-    private unsafe void Bake(int outW, int outH, int ss, float units, Color edge, Sketch sketch, Action<int> paint, int[] sprites)
+    private static void FreeTargets(ref Group group)
     {
-        RenderTexture2D big = ColourTarget(outW * ss, outH * ss);
-        RenderTexture2D small = Raylib.LoadRenderTexture(outW, outH);
-        var transparent = new Color(0, 0, 0, 0);
-        foreach (int sprite in sprites)
+        if (group.Small.Id != 0) Raylib.UnloadRenderTexture(group.Small);
+        if (group.Big.Id != 0) Raylib.UnloadRenderTexture(group.Big);
+        group.Small = group.Big = default;
+    }
+
+    private void Bake(ref Group g, Sketch sketch, Action<int> paint, int sprite)
+    {
+        int outW = g.OutW, outH = g.OutH;
+        if (g.Big.Id == 0)
         {
-            float px = big.Texture.Width / units;
-            sketch.Begin(px);
-
-            // Premultiplied alpha throughout, so the downscale does not bleed colour from empty texels.
-            Raylib.BeginTextureMode(big);
-            Raylib.ClearBackground(transparent);
-            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-            // Shapes get drawn under rotations; winding must not matter.
-            Rlgl.DisableBackfaceCulling();
-            Rlgl.PushMatrix();
-            Rlgl.Scalef(px, px, 1f);
-            paint(sprite);
-            Rlgl.PopMatrix();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableBackfaceCulling();
-            Raylib.EndBlendMode();
-            Raylib.EndTextureMode();
-
-            Texture2D hi = big.Texture;
-            Raylib.GenTextureMipmaps(ref hi);
-            Raylib.SetTextureFilter(hi, TextureFilter.Trilinear);
-            Raylib.SetTextureWrap(hi, TextureWrap.Clamp);
-
-            // Drawing one render texture into another flips it, so the read-back below comes out upright.
-            Raylib.BeginTextureMode(small);
-            Raylib.ClearBackground(transparent);
-            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            Raylib.DrawTexturePro(hi, new Rectangle(0f, 0f, hi.Width, hi.Height), new Rectangle(0f, 0f, outW, outH),
-                Vector2.Zero, 0f, Color.White);
-            Raylib.EndBlendMode();
-            Raylib.EndTextureMode();
-
-            Image img = Raylib.LoadImageFromTexture(small.Texture);
-            Unpremultiply(img, edge);
-            // The gutter takes the edge colour too, fully transparent.
-            Raylib.ImageResizeCanvas(ref img, outW + 2 * Gutter, outH + 2 * Gutter, Gutter, Gutter, edge with { A = 0 });
-            int cell = sprite >= SoundOn ? Back + 1 + sprite - SoundOn : sprite;
-            int cellW = _atlas.Width / Columns, cellH = _atlas.Height / Rows;
-            var place = new Rectangle(cell % Columns * cellW, cell / Columns * cellH, img.Width, img.Height);
-            Raylib.UpdateTextureRec(_atlas, place, img.Data);
-            Raylib.UnloadImage(img);
-            _sources[sprite] = new Rectangle(place.X + Gutter, place.Y + Gutter, outW, outH);
+            g.Big = ColourTarget(outW * g.Ss, outH * g.Ss);
+            g.Small = Raylib.LoadRenderTexture(outW, outH);
         }
-        Raylib.UnloadRenderTexture(small);
-        Raylib.UnloadRenderTexture(big);
+        RenderTexture2D big = g.Big, small = g.Small;
+        var transparent = new Color(0, 0, 0, 0);
+        float px = big.Texture.Width / g.Units;
+        sketch.Begin(px);
+
+        // Premultiplied alpha throughout, so the downscale does not bleed colour from empty texels.
+        Raylib.BeginTextureMode(big);
+        Raylib.ClearBackground(transparent);
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        // Shapes get drawn under rotations; winding must not matter.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(px, px, 1f);
+        paint(sprite);
+        Rlgl.PopMatrix();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        Texture2D hi = big.Texture;
+        Raylib.GenTextureMipmaps(ref hi);
+        Raylib.SetTextureFilter(hi, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(hi, TextureWrap.Clamp);
+
+        // Drawing one render texture into another flips it, so the read-back below comes out upright.
+        Raylib.BeginTextureMode(small);
+        Raylib.ClearBackground(transparent);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(hi, new Rectangle(0f, 0f, hi.Width, hi.Height), new Rectangle(0f, 0f, outW, outH),
+            Vector2.Zero, 0f, Color.White);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        Image img = Raylib.LoadImageFromTexture(small.Texture);
+        Unpremultiply(img, g.Edge);
+        // The gutter takes the edge colour too, fully transparent.
+        Raylib.ImageResizeCanvas(ref img, outW + 2 * Gutter, outH + 2 * Gutter, Gutter, Gutter, g.Edge with { A = 0 });
+        int cell = sprite >= SoundOn ? Back + 1 + sprite - SoundOn : sprite;
+        int cellW = _atlas.Width / Columns, cellH = _atlas.Height / Rows;
+        var place = new Rectangle(cell % Columns * cellW, cell / Columns * cellH, img.Width, img.Height);
+        unsafe { Raylib.UpdateTextureRec(_atlas, place, img.Data); }
+        Raylib.UnloadImage(img);
+        _sources[sprite] = new Rectangle(place.X + Gutter, place.Y + Gutter, outW, outH);
+        // The supersampled targets go as soon as their last picture is drawn.
+        if (--g.Left == 0) FreeTargets(ref g);
     }
 
     /// A render target without the depth buffer raylib's own gives: flat 2D art needs none,

@@ -13,14 +13,18 @@ internal sealed class CardTextures(CardArt art, ILog log) : IDisposable
     // Past an 8K window the art is scaled up rather than drawn larger: the atlas must stay
     // within the texture sizes graphics cards take.
     private const float MaxScale = 4;
+    // While the first art is drawn, each frame spends about this much on it, so input goes on.
+    private const double FrameBudgetSeconds = 0.012;
 
     private bool _firstFrameShown;
     private float _renderedScale;
     private float _wantedScale;
     private double _resizedAt = double.NegativeInfinity;
+    private bool _atOnce;
+    private string _size = "";
 
     /// True while frames must keep coming for the art to be (re)drawn.
-    public bool Pending => _renderedScale == 0 || MathF.Abs(_wantedScale / _renderedScale - 1) > Tolerance;
+    public bool Pending => _renderedScale == 0 || art.Drawing || MathF.Abs(_wantedScale / _renderedScale - 1) > Tolerance;
 
     /// Call once a frame, outside drawing; pixelScale = window pixels per canvas unit.
     public void Update(float pixelScale, bool resized, double now)
@@ -34,20 +38,44 @@ internal sealed class CardTextures(CardArt art, ILog log) : IDisposable
             _firstFrameShown = true;
             return;
         }
+        if (art.Drawing)
+        {
+            Continue();
+            return;
+        }
         if (!Pending || (_renderedScale > 0 && now - _resizedAt < SettleSeconds)) return;
         int w = Math.Max(8, (int)MathF.Round(CardWidth * pixelScale));
         int h = Math.Max(8, (int)MathF.Round(CardHeight * pixelScale));
+        bool first = _renderedScale == 0;
         art.Render(w, h);
-        if (art.Ready) log.Log($"card art drawn at {w}x{h} px");
-        else log.Warn($"card art at {w}x{h} px did not fit in a texture; cards stay blank");
         _renderedScale = pixelScale;
+        _size = $"{w}x{h} px";
+        if (!art.Ready)
+        {
+            log.Warn($"card art at {_size} did not fit in a texture; cards stay blank");
+            return;
+        }
+        // The first art comes a few pictures a frame (the menu's first); a new size all at once,
+        // so the cards on screen never go blank.
+        _atOnce = !first;
+        Continue();
+    }
+
+    private void Continue()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        art.DrawWanted();
+        while (art.Drawing && (_atOnce || System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds < FrameBudgetSeconds)) art.DrawNext();
+        if (!art.Drawing) log.Log($"card art drawn at {_size}");
     }
 
     public bool TryGet(int sprite, out Texture2D texture, out Rectangle source)
     {
         bool known = sprite is (>= 0 and <= CardArt.Back) or (>= CardArt.SoundOn and <= CardArt.Coin);
         source = default;
-        texture = known && art.Ready ? art.Get(sprite, out source) : default;
+        texture = known && art.Has(sprite) ? art.Get(sprite, out source) : default;
+        // A picture on screen before its turn is drawn first on the next frame.
+        if (known && texture.Id == 0) art.Want(sprite);
         return texture.Id != 0;
     }
 
