@@ -22,7 +22,9 @@ internal sealed class TableShot
 
     public static string Path(GameObject o) => o.Parent == null ? o.Name : Path(o.Parent) + "/" + o.Name;
 
-    public TableShot(GameScene game, float pixelsPerUnit)
+    public TableShot(GameScene game, float pixelsPerUnit) : this(game.GamePanel, pixelsPerUnit) { }
+
+    public TableShot(GameObject root, float pixelsPerUnit)
     {
         Scale = pixelsPerUnit;
         void Visit(GameObject o)
@@ -35,7 +37,7 @@ internal sealed class TableShot
             }
             for (int i = 0; i < o.ChildCount; i++) Visit(o.GetChild(i));
         }
-        Visit(game.GamePanel);
+        Visit(root);
     }
 
     public float Scale { get; }
@@ -55,7 +57,8 @@ internal sealed class TableShot
         return false;
     }
 
-    /// The colour a text stands on: the last opaque panel or card drawn before it under its centre.
+    /// The colour a text stands on: what is drawn before it under its centre, translucent fills
+    /// blended over what lies beneath them (a card's face counts as white).
     public Color Behind(Drawn text)
     {
         var centre = (text.Min + text.Max) / 2;
@@ -63,8 +66,11 @@ internal sealed class TableShot
         foreach (var d in All)
         {
             if (d == text) break;
-            if (d.Graphic is Image image && d.Holds(centre) && image.Color.A == 255)
-                colour = image.Sprite >= 0 ? Color.White : image.Color;
+            if (d.Graphic is not Image image || !d.Holds(centre)) continue;
+            var over = image.Sprite >= 0 ? Color.White : image.Color;
+            float a = image.Sprite >= 0 ? 1 : image.Color.A / 255f;
+            static byte Mix(byte under, byte top, float a) => (byte)Math.Round(under + (top - under) * a);
+            colour = new Color(Mix(colour.R, over.R, a), Mix(colour.G, over.G, a), Mix(colour.B, over.B, a));
         }
         return colour;
     }
@@ -157,6 +163,35 @@ public class TableLayoutTests
         for (var p = o; p != null; p = p.Parent)
             if (p.Name == "Coins" || p.Name == "Coin") return true;
         return false;
+    }
+}
+
+public class ScreenContrastTests
+{
+    /// Every text of the menu, the settings, the rating board, the low-rating panel and the advert
+    /// reads at 4.5:1 against the opaque colour behind it.
+    [Fact]
+    public void Every_text_of_every_screen_reads_at_4_5_to_1()
+    {
+        var t = new TestGame(prefs: SvcFixture.Prefs(("Points", 1500)));
+        var g = t.Game;
+        t.Host.Step(0.2f);
+        t.Click(g.RatingButton);
+        g.SettingsPanel.SetActive(true);
+        g.LowRatingPanel.SetActive(true);
+        g.AdPanel.SetActive(true);
+        g.Ads._countdown.text = "5";
+        var faults = new List<string>();
+        foreach (var screen in new[] { g.MenuPanel, g.SettingsPanel, g.BoardPanel, g.LowRatingPanel, g.AdPanel })
+        {
+            var shot = new TableShot(screen, 1);
+            foreach (var d in shot.All.Where(d => d.Graphic is Text))
+            {
+                double ratio = TableShot.Contrast(((Text)d.Graphic).Color, shot.Behind(d));
+                if (ratio < 4.5) faults.Add($"{ratio:0.00}: {d} '{((Text)d.Graphic).text}'");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }
 

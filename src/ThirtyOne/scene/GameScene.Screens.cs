@@ -45,7 +45,7 @@ public sealed partial class GameScene
             card.Sprite = fan[i];
             card.RaycastTarget = false;
         }
-        var title = W.Label("Title", MenuPanel, new Vector2(0, 40), new Vector2(600, 160), 150, Palette.Gold);
+        var title = W.Label("Title", MenuPanel, new Vector2(0, 40), new Vector2(600, 160), 150, Palette.GoldLight);
         title.text = "31";
         var buttons = W.Rect("Buttons", MenuPanel, new Vector2(0, -230), new Vector2(520, 400));
         PlayButton = W.Button("Play", buttons, new Vector2(0, 130), new Vector2(460, 96), () => GameController.StartGame(), TextId.Play, fontSize: 46);

@@ -11,6 +11,8 @@ public static class Palette
     public static readonly Color FeltDark = new(14, 64, 40);
     public static readonly Color Gold = new(222, 178, 72);
     public static readonly Color GoldDark = new(150, 110, 30);
+    // Gold light enough to read at 4.5:1 on the menu's glow.
+    public static readonly Color GoldLight = new(240, 200, 100);
     public static readonly Color Ink = new(30, 26, 20);
     public static readonly Color Cream = new(250, 244, 228);
     public static readonly Color Shade = new(0, 0, 0, 170);

@@ -47,8 +47,6 @@ public sealed class SeatBoard : Component
     /// The status text id a seat shows now (-1: none).
     public int StatusOf(int seat) => Marked == seat ? TableTexts.Thinking : _status[seat];
 
-    public int Seats => _count;
-
     public void NewGame(int seats)
     {
         _count = seats;
