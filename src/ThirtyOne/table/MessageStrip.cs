@@ -31,18 +31,22 @@ public sealed class MessageStrip : LayoutGroup
     {
         var children = gameObject.Children;
         int n = 0;
-        foreach (var c in children)
-            if (c.ActiveSelf && !c.Destroyed) n++;
+        for (int k = 0; k < children.Count; k++)
+            if (children[k].ActiveSelf && !children[k].Destroyed) n++;
         _lastCount = n;
-        _seen.RemoveWhere(o => o.Destroyed);
-        foreach (var o in _colors.Keys.Where(o => o.Destroyed).ToList()) _colors.Remove(o);
+        if (_seen.Count > n)
+        {
+            _seen.RemoveWhere(static o => o.Destroyed);
+            foreach (var o in _colors.Keys.Where(static o => o.Destroyed).ToList()) _colors.Remove(o);
+        }
         if (n == 0) return;
         float h = MathF.Min(SlotHeight, (MessageHeight - Gap * (n - 1)) / n);
         float scale = h / SlotHeight;
         float bottom = -gameObject.Size.Y / 2 + NoteHeight + Gap;
         int i = 0;
-        foreach (var c in children)
+        for (int k = 0; k < children.Count; k++)
         {
+            var c = children[k];
             if (!c.ActiveSelf || c.Destroyed) continue;
             int fromNewest = n - 1 - i++;
             c.LocalPosition = new Vector3(0, bottom + h / 2 + fromNewest * (h + Gap), 0);

@@ -35,6 +35,8 @@ public sealed class SeatBoard : Component
     private readonly double[] _cardUntil = new double[5];
     private int _count;
     private int _shownScore = int.MinValue;
+    private readonly int[] _shownStatus = new int[5];
+    private int _language = -1;
 
     /// Whose turn the table marks: the player, a bot's number, or nobody (dealing, stopped, showdown).
     public int Marked => _turn.ShowdownStarted ? Nobody : _turn._turn switch
@@ -70,30 +72,37 @@ public sealed class SeatBoard : Component
     public override void Update()
     {
         int marked = Marked;
+        // Texts are written only when the language or a status changes: no new strings every frame.
+        bool relabel = _language != Translator.LanguageId;
+        _language = Translator.LanguageId;
         for (int i = 0; i < _count; i++)
         {
             var seat = _seats[i];
             bool mine = marked == i;
             seat.Plate.Color = mine ? SeatColors.Lit : SeatColors.Idle;
             seat.Plate.Material = mine ? Material.Highlight : Material.Normal;
-            seat.Name.text = TableTexts.OpponentName(i);
             int status = StatusOf(i);
-            seat.Status.text = status < 0 ? "" : Translator.GetWord(status);
+            if (relabel || _shownStatus[i] != status || seat.Name.text.Length == 0)
+            {
+                seat.Name.text = TableTexts.OpponentName(i);
+                seat.Status.text = status < 0 ? "" : Translator.GetWord(status);
+                _shownStatus[i] = status;
+            }
             if (Scene.Time.time >= _cardUntil[i] && seat.Card.Chip.gameObject.ActiveSelf) seat.Card.Show(-1);
         }
         _handMarker.gameObject.SetActive(marked == Player);
-        ShowScore();
+        ShowScore(relabel);
         ShowShowdown();
     }
 
-    private void ShowScore()
+    private void ShowScore(bool relabel)
     {
         var hand = _handler._myCard;
         bool whole = hand.Count == 3;
         _score.gameObject.Parent!.SetActive(whole);
         if (!whole) return;
         int points = HandPoints(hand);
-        if (points == _shownScore && _score.text.Length > 0) return;
+        if (points == _shownScore && !relabel && _score.text.Length > 0) return;
         _shownScore = points;
         _score.text = TableTexts.Score(points);
     }
@@ -101,11 +110,20 @@ public sealed class SeatBoard : Component
     /// The revealed hand on the flop carries its owner and points, and so does the result panel.
     private void ShowShowdown()
     {
-        bool revealed = _turn.ShowdownStarted && _flop.Children.Any(c => c.GetComponent<CardPrefab>()?._playerId == Owner.enemy);
+        bool revealed = _turn.ShowdownStarted && EnemyCardOnFlop();
+        bool was = _showdownPlate.ActiveSelf;
         _showdownPlate.SetActive(revealed);
-        if (!revealed) return;
+        if (!revealed || was) return;
         _showdown.text = BestLabel(_calculatePoints);
         _resultCaption.text = _showdown.text;
+    }
+
+    private bool EnemyCardOnFlop()
+    {
+        var cards = _flop.Children;
+        for (int i = 0; i < cards.Count; i++)
+            if (cards[i].GetComponent<CardPrefab>()?._playerId == Owner.enemy) return true;
+        return false;
     }
 
     /// The same scoring as the showdown's, from the rules.

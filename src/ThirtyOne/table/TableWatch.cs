@@ -74,9 +74,11 @@ public sealed class TableWatch : Component
     /// A whole hand that changed cards: the ones it took and the ones it gave, in card order.
     private static bool Exchanged(ulong before, ulong after, out List<int> took, out List<int> gave)
     {
+        took = gave = [];
+        if (before == after || ulong.PopCount(before) != 3 || ulong.PopCount(after) != 3) return false;
         took = Bits(after & ~before);
         gave = Bits(before & ~after);
-        return ulong.PopCount(before) == 3 && ulong.PopCount(after) == 3 && took.Count > 0 && took.Count == gave.Count;
+        return took.Count > 0 && took.Count == gave.Count;
     }
 
     private static List<int> Bits(ulong m)
