@@ -101,7 +101,7 @@ public sealed partial class GameScene
     private void ConnectTableInfo()
     {
         // The log's switch comes after the player's own controls, before the menu button.
-        Mark(LogToggleButton, order: 45);
+        Mark(LogToggleButton, order: 45, tooltip: TableTexts.LogTip);
         var mark = SettingsPanel.AddComponent<LanguageMark>();
         mark._buttons.AddRange(LanguageButtons.Select(b => b.gameObject.GetComponent<Image>()!));
         mark._marked = Palette.Gold;

@@ -25,6 +25,7 @@ public static class TableTexts
     public const int Rank = 104;
     public const int Points = 105;
     public const int Date = 106;
+    public const int LogTip = 107;
 
     public static string OpponentName(int bot) => string.Format(Translator.GetWord(Opponent), bot + 1);
     public static string Score(int points) => string.Format(Translator.GetWord(YourPoints), points);

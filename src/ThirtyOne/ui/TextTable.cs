@@ -128,6 +128,7 @@ public static class TextTable
         /* 104 */ "Rank",
         /* 105 */ "Points",
         /* 106 */ "Date",
+        /* 107 */ "Show or hide the moves of this game",
     };
 
     private static List<string> Russian() => new()
@@ -245,6 +246,7 @@ public static class TextTable
         /* 104 */ "Место",
         /* 105 */ "Очки",
         /* 106 */ "Дата",
+        /* 107 */ "Показать или скрыть ходы этой игры",
     };
 
     private static List<string> Chinese() => new()
@@ -362,5 +364,6 @@ public static class TextTable
         /* 104 */ "名次",
         /* 105 */ "积分",
         /* 106 */ "日期",
+        /* 107 */ "显示或隐藏本局的出牌记录",
     };
 }
