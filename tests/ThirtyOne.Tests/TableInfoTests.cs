@@ -474,12 +474,14 @@ public class DragHintTests
             Assert.True(hint._frame.gameObject.ActiveInHierarchy);
             Assert.Equal(refused ? Palette.Red : Palette.Gold, hint._frame.Outline);
             Assert.Equal(table.Card(target).Position, hint._frame.gameObject.Position);
+            Assert.Equal(refused, table.Card(table.H._selectedCardPrefab!._name).GetComponent<Image>()!.Color != Color.White);
         }
         // What the frame said is what the drop does.
         var refusedBefore = table.T.Messages().Count(m => m.StartsWith("You cannot") || m.StartsWith("The number"));
         table.Do("release " + (target < 0 ? "empty" : target.ToString()));
         table.Host.Frame();
         Assert.False(hint._frame.gameObject.ActiveInHierarchy);
+        Assert.All(new[] { 0, 1, 19, 9, 20, 29 }, id => Assert.Equal(Color.White, table.Card(id).GetComponent<Image>()!.Color));
         int refusals = table.T.Messages().Count(m => m.StartsWith("You cannot") || m.StartsWith("The number")) - refusedBefore;
         Assert.Equal(refused ? 1 : 0, refusals);
     }

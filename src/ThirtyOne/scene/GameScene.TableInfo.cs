@@ -111,6 +111,7 @@ public sealed partial class GameScene
         DragHint._frame = _info.DropFrame;
         DragHint._takes = Palette.Gold;
         DragHint._refuses = Palette.Red;
+        DragHint._blush = new Color(255, 190, 190);
         AdCue._ads = Ads;
         AdCue._rewardedUnit = RewardedUnit;
         AdCue._earned = _adEarned;

@@ -4,15 +4,17 @@ using ThirtyOne.Rules;
 
 namespace ThirtyOne.Table;
 
-/// While cards are dragged, frames the card a drop would land on: gold where the drop would be
-/// taken, red where it would be refused, as the drop itself decides.
+/// While cards are dragged, frames and tints the card a drop would land on: gold where the drop
+/// would be taken, red where it would be refused (the dragged cards blush too), as the drop decides.
 public sealed class DragHint : Component
 {
     public Handler _handler = null!;
     public Image _frame = null!;
     public Color _takes;
     public Color _refuses;
+    public Color _blush;
     private readonly List<RaycastResult> _hits = new();
+    private readonly List<Image> _blushing = new();
 
     /// The card framed now and whether the drop there would be refused; null when none is.
     public (CardPrefab card, bool refused)? Target { get; private set; }
@@ -21,9 +23,29 @@ public sealed class DragHint : Component
     {
         Target = Find();
         _frame.gameObject.SetActive(Target != null);
+        Blush(Target is { refused: true });
         if (Target is not { } t) return;
         _frame.gameObject.Position = t.card.gameObject.Position;
-        _frame.Outline = t.refused ? _refuses : _takes;
+        var colour = t.refused ? _refuses : _takes;
+        _frame.Outline = colour;
+        _frame.Color = colour with { A = 90 };
+    }
+
+    /// The lifted cards take a red tint while their drop would be refused, and lose it after.
+    private void Blush(bool refused)
+    {
+        if (!refused && _blushing.Count == 0) return;
+        foreach (var image in _blushing)
+            if (!image.gameObject.Destroyed) image.Color = Color.White;
+        _blushing.Clear();
+        if (!refused) return;
+        var g = _handler._selectedCardPrefab!;
+        foreach (var (_, card) in g._playerId == Owner.my ? _handler._selectedCard : _handler._selectedFlop)
+        {
+            var image = card.GetComponent<Image>()!;
+            image.Color = _blush;
+            _blushing.Add(image);
+        }
     }
 
     private (CardPrefab, bool)? Find()
