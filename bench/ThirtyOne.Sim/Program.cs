@@ -54,5 +54,5 @@ if (result.Fault != null)
     Console.WriteLine($"sim: {result.Fault}");
     return 1;
 }
-Console.WriteLine($"sim: {result.Games} games ({(options.OnlyPass ? "player passes" : "player plays by pointer")}, {(options.Bots > 0 ? options.Bots + " opponents" : "stored opponents")}, table check {(options.Check ? "on" : "off")}), {result.Frames} frames, {result.Seconds:0.00} s, {result.GamesPerSecond:0.0} games/s, {result.BytesPerGame} bytes allocated a game ({result.CheckBytes} by the check), {result.Decisions} player decisions, {result.LiveHeapKb} KB live heap at the end");
+Console.WriteLine($"sim: {result.Games} games ({(options.OnlyPass ? "player passes" : "player plays by pointer")}, {(options.Bots > 0 ? options.Bots + " opponents" : "stored opponents")}, table check {(options.Check ? "on" : "off")}), {result.Frames} frames, {result.Seconds:0.00} s, {result.GamesPerSecond:0.0} games/s, {result.BytesPerGame} bytes allocated a game ({result.CheckBytes} by the check), {result.Decisions} player decisions, {result.LiveHeapKb} KB live heap at the end; frames with something scheduled: {result.BusyFrames}, {result.AllocatingBusyFrames} of them allocating, {result.BusyBytes / Math.Max(1, result.BusyFrames)} bytes a frame on average");
 return 0;

@@ -6,7 +6,7 @@ using ThirtyOne.Testing;
 namespace ThirtyOne.Sim;
 
 /// What one round of whole games cost.
-internal sealed record RoundResult(int Games, int Frames, double Seconds, long BytesPerGame, long CheckBytes, int Decisions, long LiveHeapKb, string? Fault)
+internal sealed record RoundResult(int Games, int Frames, double Seconds, long BytesPerGame, long CheckBytes, int Decisions, long LiveHeapKb, string? Fault, int BusyFrames, int AllocatingBusyFrames, long BusyBytes)
 {
     public double GamesPerSecond => Games / Seconds;
 }
@@ -29,7 +29,8 @@ internal static class Round
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         host.Tap(game.PlayButton.gameObject.Position.X, game.PlayButton.gameObject.Position.Y);
         int done = 0, frames = 0, sinceLast = 0;
-        long checkBytes = 0;
+        long checkBytes = 0, busyBytes = 0;
+        int busyFrames = 0, allocatingBusy = 0;
         bool wasOver = false;
         string? failure = null;
         while (done < options.Games && failure == null)
@@ -39,8 +40,16 @@ internal static class Round
                 failure = $"STUCK after {done} games (seed {options.Seed}): turn {game.Turn.GetTurn()}, lock {game.Handler._isMoving}, sequences {game.Scene.Sequences.Count}, front {game.GameController.FrontPanel.Name}";
                 break;
             }
+            long beforeFrame = GC.GetAllocatedBytesForCurrentThread();
             player.Act();
             frames++;
+            if (game.Scene.IsBusy)
+            {
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - beforeFrame;
+                busyFrames++;
+                busyBytes += bytes;
+                if (bytes > 0) allocatingBusy++;
+            }
             var fault = ledger.Check();
             long beforeCheck = GC.GetAllocatedBytesForCurrentThread();
             var faults = check ? table.Run() : [];
@@ -58,6 +67,6 @@ internal static class Round
         }
         double seconds = clock.Elapsed.TotalSeconds;
         long perGame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / Math.Max(done, 1);
-        return new RoundResult(done, frames, seconds, perGame, checkBytes, player.Decisions, GC.GetTotalMemory(forceFullCollection: true) / 1024, failure);
+        return new RoundResult(done, frames, seconds, perGame, checkBytes, player.Decisions, GC.GetTotalMemory(forceFullCollection: true) / 1024, failure, busyFrames, allocatingBusy, busyBytes);
     }
 }

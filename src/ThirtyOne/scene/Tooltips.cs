@@ -18,6 +18,8 @@ public sealed class Tooltips : Component
     private Focusable? _under;
     private Vector2 _pointer;
     private float _rest;
+    private bool _held;
+    private long _tree = -1;
 
     /// The pointer rests on a control whose tooltip is not up yet: the host must keep frames coming.
     public bool Pending => _under != null && _rest < RestSeconds;
@@ -28,7 +30,12 @@ public sealed class Tooltips : Component
     public override void Update()
     {
         var input = Scene.Input;
-        var under = input.PointerHeld ? null : WithTooltip(input.mousePosition);
+        // What lies under a resting pointer changes only with the tree; a walk of the whole
+        // scene every frame would cost more than the rest of the frame.
+        bool look = input.mousePosition != _pointer || input.PointerPressed || input.PointerHeld != _held || Scene.TreeVersion != _tree;
+        _held = input.PointerHeld;
+        _tree = Scene.TreeVersion;
+        var under = !look ? _under : input.PointerHeld ? null : WithTooltip(input.mousePosition);
         if (under != _under || input.mousePosition != _pointer || input.PointerPressed)
         {
             _under = under;

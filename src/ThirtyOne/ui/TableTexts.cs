@@ -27,7 +27,22 @@ public static class TableTexts
     public const int Date = 106;
     public const int LogTip = 107;
 
-    public static string OpponentName(int bot) => string.Format(Translator.GetWord(Opponent), bot + 1);
+    // The seats show their names every frame: made once per language, not once per frame.
+    private static string? _opponentWord;
+    private static readonly string?[] OpponentNames = new string?[8];
+
+    public static string OpponentName(int bot)
+    {
+        var word = Translator.GetWord(Opponent);
+        if ((uint)bot >= OpponentNames.Length) return string.Format(word, bot + 1);
+        if (!ReferenceEquals(word, _opponentWord))
+        {
+            Array.Clear(OpponentNames);
+            _opponentWord = word;
+        }
+        return OpponentNames[bot] ??= string.Format(word, bot + 1);
+    }
+
     public static string Score(int points) => string.Format(Translator.GetWord(YourPoints), points);
 
     /// The second line under a refused selection or exchange ; -1 for other texts.
