@@ -87,8 +87,8 @@ public sealed class TableCheck(GameScene game)
         _liveCount = 0;
         var bots = game.EnemyBot._cardsEnemy;
         for (int k = 0; k < FirstBot + bots.Count; k++) LookAtMap(k);
-        var roots = game.Scene.RootObjects;
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
+        var cards = game.Scene.Tagged("Card");
+        for (int i = 0; i < cards.Count; i++) LookAtLiveCard(cards[i]);
         LookAtLiveCards();
         LookAtSelections();
     }
@@ -146,13 +146,6 @@ public sealed class TableCheck(GameScene game)
             else if (_filed[id] != card) _faults.Add($"two card objects are filed as card {id}");
             _mapsOf[id] |= 1 << k;
         }
-    }
-
-    private void Collect(GameObject obj)
-    {
-        if (obj.Destroyed) return;
-        if (obj.Tag == "Card") LookAtLiveCard(obj);
-        for (int i = 0; i < obj.ChildCount; i++) Collect(obj.GetChild(i));
     }
 
     private void LookAtLiveCard(GameObject card)

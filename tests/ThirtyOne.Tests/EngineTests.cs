@@ -372,3 +372,24 @@ public class EnginePreferencesTests : IDisposable
         Assert.Single(_log.Warnings);
     }
 }
+
+public class EngineTagTests
+{
+    [Fact]
+    public void Tagged_lists_live_objects_of_the_tag_inactive_ones_too_and_drops_destroyed_and_retagged_ones()
+    {
+        var (scene, _) = Bare.Scene();
+        var parent = scene.CreateObject("parent");
+        var a = scene.CreateObject("a", parent);
+        var b = scene.CreateObject("b", parent);
+        var c = scene.CreateObject("c");
+        foreach (var o in new[] { a, b, c }) o.Tag = "Card";
+        parent.SetActive(false);
+        Assert.Equal(new[] { a, b, c }, scene.Tagged("Card"));
+        scene.Destroy(parent);
+        c.Tag = "Coin";
+        Assert.Empty(scene.Tagged("Card"));
+        Assert.Equal(new[] { c }, scene.Tagged("Coin"));
+        Assert.Empty(scene.Tagged(GameObject.Untagged));
+    }
+}

@@ -21,7 +21,19 @@ public sealed class GameObject
 
     public Scene Scene { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public const string Untagged = "Untagged";
+    private string _tag = Untagged;
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value || Destroyed) return;
+            Scene.Retagged(this, _tag, value);
+            _tag = value;
+        }
+    }
     public Vector3 LocalPosition { get => _localPosition; set => Scene.Mark(ref _localPosition, value); }
     public Vector3 LocalScale { get => _localScale; set => Scene.Mark(ref _localScale, value); }
 

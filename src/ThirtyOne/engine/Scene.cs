@@ -54,6 +54,20 @@ public sealed class Scene
     public long TreeVersion { get; private set; }
     internal void TreeChanged() => TreeVersion++;
 
+    // Live objects by tag (the default tag left out), so a check of, say, every card needs no walk of the scene.
+    private readonly Dictionary<string, List<GameObject>> _tagged = new();
+
+    /// Live objects with the tag, inactive ones included, in the order they got it.
+    public IReadOnlyList<GameObject> Tagged(string tag) => _tagged.TryGetValue(tag, out var list) ? list : [];
+
+    internal void Retagged(GameObject obj, string old, string now)
+    {
+        if (old != GameObject.Untagged) _tagged[old].Remove(obj);
+        if (now == GameObject.Untagged) return;
+        if (!_tagged.TryGetValue(now, out var list)) _tagged[now] = list = new List<GameObject>();
+        list.Add(obj);
+    }
+
     public GameObject CreateObject(string name, GameObject? parent = null)
     {
         var obj = new GameObject(this, name);
@@ -117,6 +131,7 @@ public sealed class Scene
         if (wasActive)
             foreach (var c in obj.Components)
                 if (c.Enabled) { c.Enabled = false; c.OnDisable(); }
+        if (obj.Tag != GameObject.Untagged) _tagged[obj.Tag].Remove(obj);
         obj.MarkDestroyed();
         foreach (var c in obj.Components)
         {
