@@ -74,12 +74,15 @@ public sealed class TableWatch : Component
     /// A whole hand that changed cards: the ones it took and the ones it gave, in card order.
     private static bool Exchanged(ulong before, ulong after, out List<int> took, out List<int> gave)
     {
-        took = gave = [];
+        // Runs for every hand every frame: the answer for no exchange is one shared empty list.
+        took = gave = NoCards;
         if (before == after || ulong.PopCount(before) != 3 || ulong.PopCount(after) != 3) return false;
         took = Bits(after & ~before);
         gave = Bits(before & ~after);
         return took.Count > 0 && took.Count == gave.Count;
     }
+
+    private static readonly List<int> NoCards = new();
 
     private static List<int> Bits(ulong m)
     {
