@@ -72,7 +72,9 @@ public sealed class TableCheck(GameScene game)
         values[5] = m._oldDeck.Version;
         values[6] = h._myCard.Version;
         values[7] = h._flopCard.Version;
-        values[8] = game.Scene.Sequences.Count;
+        // What the input-lock and row rules ask of the running sequences, not their count, which
+        // changes with every flight.
+        values[8] = (CardsMoving() ? 2 : 0) + (game.Scene.Sequences.Runs(h.gameObject) ? 1 : 0);
         var bots = game.EnemyBot._cardsEnemy;
         values[9] = bots.Count * 2 + (game.Scene.Input.PointerHeld ? 1 : 0);
         for (int b = 0; b < bots.Count; b++) values[10 + b % (Watched - 10)] += bots[b].Version;
