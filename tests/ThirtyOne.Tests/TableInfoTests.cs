@@ -110,6 +110,7 @@ public class TableLayoutTests
         t.RunUntil(() => t.Dealt && g.Turn.GetTurn() == 0 && g.PassButton.gameObject.ActiveInHierarchy, 120);
         t.Host.Step(0.5f);
         Check(g, windowWidth, "player's turn");
+        CheckTooltips(t, windowWidth);
         PlayToTheResult(t);
         t.Host.Step(3);
         Check(g, windowWidth, "result");
@@ -156,6 +157,30 @@ public class TableLayoutTests
             if (text.FontSize * shot.Scale < 12) faults.Add($"too small at {windowWidth} px: {d}");
         }
         Assert.True(faults.Count == 0, $"{moment}, {g.EnemyBot._enemyCount} opponents, {windowWidth} px:\n" + string.Join("\n", faults));
+    }
+
+    /// The ring on each control of the table in turn: a tooltip shown stays inside the felt's outline.
+    private static void CheckTooltips(TestGame t, int windowWidth)
+    {
+        var g = t.Game;
+        var shot = new TableShot(g, windowWidth / (float)GameScene.CanvasWidth);
+        var felt = shot.All.Single(d => d.Obj.Name == "FeltCentre");
+        var margin = new Vector2(TableLayout.FeltMargin) * shot.Scale;
+        var faults = new List<string>();
+        int shown = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            g.OnKey(GameKey.Next);
+            t.Host.Frame();
+            if (g.Tooltips.Shown is not { } control) continue;
+            shown++;
+            var (c, h) = g.Tooltips._panel.GetComponent<Graphic>()!.WorldRect();
+            Vector2 min = (c - h) * shot.Scale, max = (c + h) * shot.Scale;
+            if (min.X < felt.Min.X + margin.X || max.X > felt.Max.X - margin.X || min.Y < felt.Min.Y + margin.Y || max.Y > felt.Max.Y - margin.Y)
+                faults.Add($"the tooltip of {control.gameObject.Name} [{min.X:0},{min.Y:0} .. {max.X:0},{max.Y:0}] leaves the felt");
+        }
+        Assert.True(shown > 0, "no control of the table showed a tooltip");
+        Assert.True(faults.Count == 0, $"{g.EnemyBot._enemyCount} opponents, {windowWidth} px:\n" + string.Join("\n", faults.Distinct()));
     }
 
     private static bool UnderCoins(GameObject o)

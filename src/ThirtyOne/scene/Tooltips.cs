@@ -10,6 +10,8 @@ public sealed class Tooltips : Component
 {
     public const float RestSeconds = 0.6f;
     private const float FontSize = 30, Padding = 18, Gap = 10, Height = 52;
+    // Clear of the window's edge and of the table felt's outline, which lies this far inside it.
+    public const float EdgeMargin = 40;
 
     public KeyboardFocus _focus = null!;
     public GameObject _panel = null!;
@@ -64,13 +66,13 @@ public sealed class Tooltips : Component
         var size = new Vector2(Width(_text.text) + 2 * Padding, Height);
         _panel.Size = size;
         _text.gameObject.Size = size;
-        // Below the control, or above it where the canvas ends; inside the canvas sideways.
+        // Below the control, or above it where the canvas ends; inside the felt sideways.
         var obj = control.gameObject;
         var p = obj.Position;
         float half = MathF.Abs(obj.Size.Y * obj.LossyScale.Y) / 2;
         float y = p.Y - half - Gap - size.Y / 2;
-        if (y - size.Y / 2 < 0) y = p.Y + half + Gap + size.Y / 2;
-        float x = Math.Clamp(p.X, size.X / 2, GameScene.CanvasWidth - size.X / 2);
+        if (y - size.Y / 2 < EdgeMargin) y = p.Y + half + Gap + size.Y / 2;
+        float x = Math.Clamp(p.X, EdgeMargin + size.X / 2, GameScene.CanvasWidth - EdgeMargin - size.X / 2);
         _panel.Position = new Vector3(x, y, 0);
     }
 
