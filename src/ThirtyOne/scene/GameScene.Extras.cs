@@ -44,7 +44,7 @@ public sealed partial class GameScene
     private void BuildSpeedControl()
     {
         var options = SettingsBackButton.gameObject.Parent!;
-        SpeedButton = W.Button("Speed", options, new Vector2(0, -264), new Vector2(520, 68), () => PlaySpeed.Next(), -1, Palette.Cream);
+        SpeedButton = W.Button("Speed", options, new Vector2(0, -252), new Vector2(520, 68), () => PlaySpeed.Next(), -1, Palette.Cream);
         PlaySpeed._label = W.Label("SpeedLabel", SpeedButton.gameObject, Vector2.Zero, new Vector2(500, 62), 34, Palette.Ink);
     }
 
@@ -80,7 +80,7 @@ public sealed partial class GameScene
 
     private void BuildStatistics(GameObject screens)
     {
-        StatisticsButton = W.Button("StatisticsOpen", PlayButton.gameObject.Parent!, new Vector2(0, -230), new Vector2(460, 96),
+        StatisticsButton = W.Button("StatisticsOpen", PlayButton.gameObject.Parent!, new Vector2(0, -200), new Vector2(460, 96),
             () => StatisticsPanel.SetAsLastSibling(), ExtraTexts.Statistics, fontSize: 46);
         StatisticsPanel = W.Screen("StatisticsPanel", screens, Palette.FeltDark);
         StatisticsScreen = new StatisticsScreenBuilder(W, StatisticsPanel).Build(() => GameController.ShowMenuPanel());

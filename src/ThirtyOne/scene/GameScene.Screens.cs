@@ -36,23 +36,23 @@ public sealed partial class GameScene
     private void BuildMenu(GameObject screens)
     {
         MenuPanel = W.Screen("MenuPanel", screens, Palette.FeltDark);
-        W.Fill("Glow", MenuPanel, new Vector2(0, 60), new Vector2(1500, 900), new Color(30, 110, 70, 120), Shape.Circle);
+        W.Fill("Glow", MenuPanel, new Vector2(0, -20), new Vector2(1500, 1000), new Color(30, 110, 70, 120), Shape.Circle);
         // A fan of three cards that makes 31: ace, king and queen of hearts.
         int[] fan = { 15, 16, 17 };
         for (int i = 0; i < fan.Length; i++)
         {
-            var card = W.Fill("FanCard" + i, MenuPanel, new Vector2(-150 + 150 * i, 250 - Math.Abs(i - 1) * 25), CardSize * 0.8f, Color.White);
+            var card = W.Fill("FanCard" + i, MenuPanel, new Vector2(-150 + 150 * i, 280 - Math.Abs(i - 1) * 25), CardSize * 0.8f, Color.White);
             card.Sprite = fan[i];
             card.RaycastTarget = false;
         }
-        var title = W.Label("Title", MenuPanel, new Vector2(0, 40), new Vector2(600, 160), 150, Palette.GoldLight);
+        var title = W.Label("Title", MenuPanel, new Vector2(0, 60), new Vector2(600, 160), 150, Palette.GoldLight);
         title.text = "31";
         var buttons = W.Rect("Buttons", MenuPanel, new Vector2(0, -230), new Vector2(520, 400));
         PlayButton = W.Button("Play", buttons, new Vector2(0, 130), new Vector2(460, 96), () => GameController.StartGame(), TextId.Play, fontSize: 46);
         ResumeButton = W.Button("Resume", buttons, new Vector2(0, 130), new Vector2(460, 96), () => GameController.ShowGamePanel(), TextId.Resume, fontSize: 46);
         ResumeButton.gameObject.SetActive(false);
-        RatingButton = W.Button("Rating", buttons, new Vector2(0, 10), new Vector2(460, 96), () => Leaderboard.ShowLiderbords(), TextId.Rating, fontSize: 46);
-        SettingsButton = W.Button("Settings", buttons, new Vector2(0, -110), new Vector2(460, 96), () => GameController.ShowSettingsPanel(), TextId.Settings, fontSize: 46);
+        RatingButton = W.Button("Rating", buttons, new Vector2(0, 20), new Vector2(460, 96), () => Leaderboard.ShowLiderbords(), TextId.Rating, fontSize: 46);
+        SettingsButton = W.Button("Settings", buttons, new Vector2(0, -90), new Vector2(460, 96), () => GameController.ShowSettingsPanel(), TextId.Settings, fontSize: 46);
         ExitButton = W.IconButton("Exit", MenuPanel, new Vector2(880, 460), 90, "×", () => GameController.Exit(), Palette.Cream);
     }
 
@@ -122,13 +122,13 @@ public sealed partial class GameScene
     {
         SettingsPanel = W.Screen("SettingsPanel", screens, Palette.FeltDark);
         var left = W.Rect("Options", SettingsPanel, new Vector2(-470, 0), new Vector2(820, 1000));
-        var sound = W.Rect("SoundRow", left, new Vector2(0, 330), new Vector2(800, 120));
+        var sound = W.Rect("SoundRow", left, new Vector2(0, 370), new Vector2(800, 120));
         W.Translated("SoundLabel", sound, new Vector2(-170, 0), new Vector2(340, 80), TextId.Sound, 44, Palette.Cream, TextAlign.Right);
         SoundButton = W.Button("SoundButton", sound, new Vector2(70, 0), new Vector2(120, 120), () => Settings.SwitchSound(), -1, Palette.Cream);
         var icon = W.Fill("SoundIcon", SoundButton.gameObject, Vector2.Zero, new Vector2(90, 90), Color.White);
         icon.RaycastTarget = false;
 
-        var language = W.Rect("LanguageRow", left, new Vector2(0, 130), new Vector2(800, 200));
+        var language = W.Rect("LanguageRow", left, new Vector2(0, 160), new Vector2(800, 200));
         W.Translated("LanguageLabel", language, new Vector2(0, 55), new Vector2(800, 70), TextId.Language, 44, Palette.Cream);
         LanguageButtons = new Button[LanguageControl.Languages];
         for (int i = 0; i < LanguageButtons.Length; i++)
@@ -138,7 +138,7 @@ public sealed partial class GameScene
             Flags.Draw(W, LanguageButtons[i].gameObject, i);
         }
 
-        var count = W.Rect("CountRow", left, new Vector2(0, -110), new Vector2(800, 200));
+        var count = W.Rect("CountRow", left, new Vector2(0, -80), new Vector2(800, 200));
         W.Translated("CountLabel", count, new Vector2(0, 55), new Vector2(800, 70), TextId.NumberOfPlayers, 44, Palette.Cream);
         var group = W.Rect("CountButtons", count, new Vector2(0, -40), new Vector2(760, 110));
         CountButtons = new Button[5];
@@ -148,7 +148,7 @@ public sealed partial class GameScene
             CountButtons[i] = W.Button("Count" + i, group, new Vector2(-300 + 150 * i, 0), new Vector2(110, 100), () => Settings.SetPlayerCount(index));
             W.Label("CountDigit", CountButtons[i].gameObject, new Vector2(0, 2), new Vector2(110, 100), 52, Palette.Ink).text = (i + 1).ToString();
         }
-        SettingsBackButton = W.Button("Back", left, new Vector2(0, -360), new Vector2(420, 96), () => GameController.ShowMenuPanel(), TextId.Continue, fontSize: 44);
+        SettingsBackButton = W.Button("Back", left, new Vector2(0, -380), new Vector2(420, 96), () => GameController.ShowMenuPanel(), TextId.Continue, fontSize: 44);
 
         var rules = W.Fill("RulesPanel", SettingsPanel, new Vector2(450, 0), new Vector2(900, 1000), Palette.Panel, Shape.RoundedRectangle);
         rules.Outline = Palette.GoldDark;
