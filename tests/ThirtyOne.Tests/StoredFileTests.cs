@@ -3,6 +3,8 @@ using System.Text;
 using System.Text.Json;
 using ThirtyOne.Engine;
 using ThirtyOne.SceneSetup;
+using ThirtyOne.Table;
+using ThirtyOne.Ui;
 
 namespace ThirtyOne.Tests;
 
@@ -298,5 +300,37 @@ public sealed class SaveNoticeTests : IDisposable
         host.Frame();
         Assert.True(game.SaveNotice._panel.ActiveSelf);
         Assert.Equal("Another window of the game is open: this one does not save.", game.SaveNotice._text.text);
+    }
+
+    /// The seats fill the table's top edge: there the notice stands on the note line under the
+    /// messages, gives way to a refusal's reason for its time, and is back at the top on the menu.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void On_the_table_the_notice_stands_on_the_note_line_clear_of_the_seats(int bots)
+    {
+        var t = TestGame.WithPrefs(("PlayerCount", bots - 1));
+        var g = t.Game;
+        g.Scene.Services.Saving.TurnOff("another window", anotherWindow: true);
+        t.Host.Frame();
+        const string said = "Another window of the game is open: this one does not save.";
+        Assert.True(g.SaveNotice._panel.ActiveSelf);
+        t.Click(g.PlayButton);
+        t.RunUntil(() => t.Dealt && g.Turn.GetTurn() == 0 && g.PassButton.gameObject.ActiveInHierarchy, 120);
+        t.Host.Step(0.5f);
+        Assert.False(g.SaveNotice._panel.ActiveSelf);
+        Assert.Equal(said, g.TableNotes.Shown);
+        TableLayoutTests.Check(g, 1280, "second window");
+
+        t.Click(g.SwapButton);
+        t.Host.Frame();
+        Assert.Equal(Translator.GetWord(TableTexts.ReasonFor(TextId.NoHandCards)), g.TableNotes.Shown);
+        t.Host.Step(TableNotes.ReasonSeconds + 0.2f);
+        Assert.Equal(said, g.TableNotes.Shown);
+
+        t.Click(g.TableMenuButton);
+        t.Host.Frame();
+        Assert.True(g.SaveNotice._panel.ActiveSelf);
+        Assert.Equal(said, g.SaveNotice._text.text);
     }
 }

@@ -129,7 +129,7 @@ public class TableLayoutTests
         t.RunUntil(() => g.RestartButton.gameObject.ActiveInHierarchy, 120);
     }
 
-    private static void Check(GameScene g, int windowWidth, string moment)
+    internal static void Check(GameScene g, int windowWidth, string moment)
     {
         var shot = new TableShot(g, windowWidth / (float)GameScene.CanvasWidth);
         var felt = shot.All.Single(d => d.Obj.Name == "FeltCentre");

@@ -228,6 +228,8 @@ public sealed partial class GameScene
         GameServices.SignInFails = _options.SignInFails;
         SaveNotice._panel = _saveNoticePanel;
         SaveNotice._text = _saveNoticeText;
+        SaveNotice._table = GamePanel;
+        TableNotes._saveNotice = SaveNotice;
         if (_options.LeaderboardPath != null) GameServices._store = new JsonStore(_options.LeaderboardPath, Scene.Log, "leaderboard", Scene.Services.Saving, _options.LeaderboardMovedFrom);
         ConnectTableInfo();
     }

@@ -6,7 +6,8 @@ using ThirtyOne.Ui;
 namespace ThirtyOne.Table;
 
 /// The note line under the table messages: why a selection or an exchange was refused (with the
-/// refused cards shaking), or any other text shown there for a while.
+/// refused cards shaking), or any other text shown there for a while; between those, the
+/// standing notice that changes are not being saved.
 public sealed class TableNotes : Component
 {
     public const float ReasonSeconds = 2.5f;
@@ -16,6 +17,8 @@ public sealed class TableNotes : Component
     public Text _line = null!;
     public Image _backdrop = null!;
     public Handler _handler = null!;
+    public SaveNotice? _saveNotice;
+    private string? _standing;
     private double _shownAt, _until;
     private Color _lineColor, _backdropColor;
     private readonly List<(GameObject card, GameObject parent, Vector3 home, double start)> _shakes = new();
@@ -36,6 +39,7 @@ public sealed class TableNotes : Component
     /// Shows a text on the note line for the given time, fading out at its end.
     public void Show(string text, float seconds)
     {
+        _standing = null;
         _line.text = text;
         _shownAt = Scene.Time.time;
         _until = _shownAt + seconds;
@@ -88,11 +92,14 @@ public sealed class TableNotes : Component
     public override void Update()
     {
         double now = Scene.Time.time;
-        if (_backdrop.gameObject.ActiveSelf)
+        if (_backdrop.gameObject.ActiveSelf && _standing == null)
         {
             if (now >= _until) _backdrop.gameObject.SetActive(false);
             else Fade((float)Math.Clamp((_until - now) / MessageStrip.FadeSeconds, 0, 1));
+            // A quiet window waits for events; the note must still fade and go on time.
+            Scene.Touch();
         }
+        ShowStanding(_backdrop.gameObject.ActiveSelf && _standing == null ? null : _saveNotice?.Standing);
         for (int i = _shakes.Count - 1; i >= 0; i--)
         {
             var (card, parent, home, start) = _shakes[i];
@@ -111,6 +118,19 @@ public sealed class TableNotes : Component
             card.LocalPosition = home + new Vector3(offset, 0, 0);
             Scene.Touch();
         }
+    }
+
+    // The standing notice fills the line while no other note is up; a note shown replaces it.
+    private void ShowStanding(string? text)
+    {
+        if (text == _standing && (text == null || _line.text == text)) return;
+        _standing = text;
+        if (text != null)
+        {
+            _line.text = text;
+            Fade(1);
+        }
+        _backdrop.gameObject.SetActive(text != null);
     }
 
     private void Fade(float share)
