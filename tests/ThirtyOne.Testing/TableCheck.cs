@@ -20,7 +20,7 @@ public sealed class TableCheck(GameScene game)
     private readonly bool[] _live = new bool[CardCount];
     private readonly CardPrefab?[] _cards = new CardPrefab?[CardCount];
     private readonly Owner[] _owners = new Owner[CardCount];
-    private const int Watched = 16;
+    private const int Watched = 17;
 
     private readonly long[] _seen = new long[Watched];
     private int _liveCount;
@@ -44,8 +44,8 @@ public sealed class TableCheck(GameScene game)
         return Run();
     }
 
-    /// Whether the tree, a map, the turn, the input lock, the running sequences, the pointer's
-    /// button or an owner field moved since the last look.
+    /// Whether a card moved in the tree, a map, the turn, the input lock, the running sequences,
+    /// the pointer's button, a seat or an owner field changed since the last look.
     private bool Changed()
     {
         Span<long> now = stackalloc long[Watched];
@@ -64,7 +64,8 @@ public sealed class TableCheck(GameScene game)
         var m = game.MoveCard;
         var turn = game.Turn;
         values.Clear();
-        values[0] = game.Scene.TreeVersion;
+        // The cards' own moves in the tree; other objects coming and going do not concern the rules.
+        values[0] = game.Scene.TaggedVersion;
         values[1] = turn.GetTurn() * 4L + (turn.ShowdownStarted ? 2 : 0) + (h._isMoving ? 1 : 0);
         values[2] = h._selectedCard.Version * 2 + (h._selectedCardPrefab == null ? 0 : 1);
         values[3] = h._selectedFlop.Version;
@@ -77,7 +78,9 @@ public sealed class TableCheck(GameScene game)
         values[8] = (CardsMoving() ? 2 : 0) + (game.Scene.Sequences.Runs(h.gameObject) ? 1 : 0);
         var bots = game.EnemyBot._cardsEnemy;
         values[9] = bots.Count * 2 + (game.Scene.Input.PointerHeld ? 1 : 0);
-        for (int b = 0; b < bots.Count; b++) values[10 + b % (Watched - 10)] += bots[b].Version;
+        for (int b = 0; b < bots.Count; b++) values[10 + b % (Watched - 11)] += bots[b].Version;
+        var seats = m._enemyPosition;
+        for (int i = 0; i < seats.Count; i++) values[Watched - 1] = values[Watched - 1] * 4 + (seats[i].Destroyed ? 3 : 1);
     }
 
     private void Look()

@@ -392,4 +392,22 @@ public class EngineTagTests
         Assert.Equal(new[] { c }, scene.Tagged("Coin"));
         Assert.Empty(scene.Tagged(GameObject.Untagged));
     }
+
+    [Fact]
+    public void The_tagged_version_moves_with_tagged_objects_only()
+    {
+        var (scene, _) = Bare.Scene();
+        var a = scene.CreateObject("a");
+        var b = scene.CreateObject("b");
+        var card = scene.CreateObject("card");
+        card.Tag = "Card";
+        long v = scene.TaggedVersion;
+        scene.CreateObject("plain", a).SetParent(b);
+        b.SetActive(false);
+        Assert.Equal(v, scene.TaggedVersion);
+        card.SetParent(a);
+        Assert.NotEqual(v, v = scene.TaggedVersion);
+        scene.Destroy(a);
+        Assert.NotEqual(v, scene.TaggedVersion);
+    }
 }

@@ -79,6 +79,7 @@ public sealed class GameObject
     public void SetParent(GameObject? parent, bool keepWorld = true)
     {
         if (parent == this || Destroyed) return;
+        if (_tag != Untagged) Scene.TaggedMoved();
         var world = Position;
         var scale = LossyScale;
         bool wasActive = ActiveInHierarchy;

@@ -57,11 +57,16 @@ public sealed class Scene
     // Live objects by tag (the default tag left out), so a check of, say, every card needs no walk of the scene.
     private readonly Dictionary<string, List<GameObject>> _tagged = new();
 
+    /// Bumped whenever a tagged object gets or loses its tag, changes parent or is destroyed.
+    public long TaggedVersion { get; private set; }
+    internal void TaggedMoved() => TaggedVersion++;
+
     /// Live objects with the tag, inactive ones included, in the order they got it.
     public IReadOnlyList<GameObject> Tagged(string tag) => _tagged.TryGetValue(tag, out var list) ? list : [];
 
     internal void Retagged(GameObject obj, string old, string now)
     {
+        TaggedVersion++;
         if (old != GameObject.Untagged) _tagged[old].Remove(obj);
         if (now == GameObject.Untagged) return;
         if (!_tagged.TryGetValue(now, out var list)) _tagged[now] = list = new List<GameObject>();
@@ -131,7 +136,11 @@ public sealed class Scene
         if (wasActive)
             foreach (var c in obj.Components)
                 if (c.Enabled) { c.Enabled = false; c.OnDisable(); }
-        if (obj.Tag != GameObject.Untagged) _tagged[obj.Tag].Remove(obj);
+        if (obj.Tag != GameObject.Untagged)
+        {
+            _tagged[obj.Tag].Remove(obj);
+            TaggedVersion++;
+        }
         obj.MarkDestroyed();
         foreach (var c in obj.Components)
         {
