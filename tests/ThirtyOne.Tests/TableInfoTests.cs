@@ -366,6 +366,25 @@ public class MoveLogTests
         Assert.Equal(first, t.Game.MoveLog.Lines[0].Text);
     }
 
+    /// Russian says the player's own moves in the plural of "Вы", the opponents' in the singular.
+    [Fact]
+    public void The_player_s_lines_agree_with_you_in_Russian()
+    {
+        var table = new InputTable();
+        var g = table.G;
+        g.LanguageControl.LanguageChange(1);
+        table.Run("tap 0; tap 20; swap");
+        TableLayoutTests.PlayToTheResult(table.T);
+        table.Host.Frame();
+        Assert.Equal(new[] { "Вы взяли 8♠, отдали 6♦", "Противник 1 пас", "Вы спасовали", "Противник 1 пас", "Вы открылись" }, Lines(g).Take(5));
+
+        var t = new TestGame(InputTable.PlayerFirstSeed);
+        t.Game.LanguageControl.LanguageChange(1);
+        t.StartWithDeck(new[] { 4, 5, 8, 9, 20, 29, 3, 12, 21 });
+        t.RunUntil(() => t.Game.MoveLog.Lines.Count > 0, 30);
+        Assert.Equal("Вы набрали 31", t.Game.MoveLog.Lines[0].Text);
+    }
+
     [Fact]
     public void A_new_game_starts_an_empty_log_and_a_folded_log_keeps_counting()
     {

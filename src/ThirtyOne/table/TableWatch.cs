@@ -57,7 +57,7 @@ public sealed class TableWatch : Component
         var mine = Mask(_handler._myCard);
         if (Exchanged(_mine, mine, out var took, out var gave))
             for (int i = 0; i < took.Count; i++)
-                _log.Add(new LogLine(MoveLog.You, Word(TableTexts.Took), took[i], Word(TableTexts.Gave), gave[i]));
+                _log.Add(new LogLine(MoveLog.You, Word(TableTexts.YouTook), took[i], Word(TableTexts.YouGave), gave[i]));
         _mine = mine;
         for (int b = 0; b < _enemyBot._cardsEnemy.Count && b < _bots.Length; b++)
         {
@@ -102,12 +102,13 @@ public sealed class TableWatch : Component
     private void WatchTurn()
     {
         bool stands = _turn._missTurn;
-        if (stands && !_passStands && _turn._turn != 0 && !_turn.ShowdownStarted) _log.Add(new LogLine(MoveLog.You, Word(TableTexts.PassedMove)));
+        if (stands && !_passStands && _turn._turn != 0 && !_turn.ShowdownStarted) _log.Add(new LogLine(MoveLog.You, Word(TableTexts.YouPassed)));
         _passStands = stands;
         if (_turn._turn == 100 && !_stopped)
         {
             _stopped = true;
-            _log.Add(new LogLine(Reached31(), Word(TableTexts.Reached31)));
+            var who = Reached31();
+            _log.Add(new LogLine(who, Word(who == MoveLog.You ? TableTexts.YouReached31 : TableTexts.Reached31)));
         }
         if (_turn.ShowdownStarted && !_showdown)
         {

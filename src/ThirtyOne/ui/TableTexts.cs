@@ -26,6 +26,11 @@ public static class TableTexts
     public const int Points = 105;
     public const int Date = 106;
     public const int LogTip = 107;
+    // The player's own moves: Russian says them in the plural of "Вы".
+    public const int YouTook = 108;
+    public const int YouGave = 109;
+    public const int YouPassed = 110;
+    public const int YouReached31 = 111;
 
     // The seats show their names every frame: made once per language, not once per frame.
     private static string? _opponentWord;

@@ -129,6 +129,10 @@ public static class TextTable
         /* 105 */ "Points",
         /* 106 */ "Date",
         /* 107 */ "Show or hide the moves of this game",
+        /* 108 */ "took",
+        /* 109 */ "gave",
+        /* 110 */ "passed",
+        /* 111 */ "reached 31",
     };
 
     private static List<string> Russian() => new()
@@ -233,7 +237,7 @@ public static class TextTable
         /* 91 */ "взял",
         /* 92 */ "отдал",
         /* 93 */ "пас",
-        /* 94 */ "открылся",
+        /* 94 */ "открылись",
         /* 95 */ "Слив: новый флоп",
         /* 96 */ "набрал 31",
         /* 97 */ "Ходы",
@@ -247,6 +251,10 @@ public static class TextTable
         /* 105 */ "Очки",
         /* 106 */ "Дата",
         /* 107 */ "Показать или скрыть ходы этой игры",
+        /* 108 */ "взяли",
+        /* 109 */ "отдали",
+        /* 110 */ "спасовали",
+        /* 111 */ "набрали 31",
     };
 
     private static List<string> Chinese() => new()
@@ -365,5 +373,9 @@ public static class TextTable
         /* 105 */ "积分",
         /* 106 */ "日期",
         /* 107 */ "显示或隐藏本局的出牌记录",
+        /* 108 */ "拿",
+        /* 109 */ "给",
+        /* 110 */ "跳过",
+        /* 111 */ "达到31点",
     };
 }
