@@ -111,9 +111,9 @@ internal static class Soak
         {
             var g = GameScene.Build(HeadlessHost.MemoryServices(1));
             static Vector2 At(GameObject o) => new(o.Position.X, o.Position.Y);
-            return new Spots(At(g.PlayButton.gameObject), At(g.RatingButton.gameObject), At(g.BoardCloseButton.gameObject),
-                At(g.SettingsButton.gameObject), At(g.SoundButton.gameObject), At(g.SettingsBackButton.gameObject),
-                At(g.TableMenuButton.gameObject), At(g.RestartButton.gameObject), At(g.Handler._parentOwnCard), At(g.Handler._parentFlop));
+            return new Spots(At(g.PlayButton.GameObject), At(g.RatingButton.GameObject), At(g.BoardCloseButton.GameObject),
+                At(g.SettingsButton.GameObject), At(g.SoundButton.GameObject), At(g.SettingsBackButton.GameObject),
+                At(g.TableMenuButton.GameObject), At(g.RestartButton.GameObject), At(g.Handler._parentOwnCard), At(g.Handler._parentFlop));
         }
 
         public IEnumerable<Action<string, (int, int)>> Cycle()

@@ -32,7 +32,7 @@ internal sealed unsafe class XScreen : IDisposable
         var list = (IntPtr*)children;
         for (int i = 0; i < count; i++)
             if (XGetWindowAttributes(_display, list[i], out var a) != 0 && a.map_state == IsViewable) found.Add((list[i], a.width, a.height));
-        if (children != IntPtr.Zero) XFree(children);
+        if (children != IntPtr.Zero) _ = XFree(children);
         return found;
     }
 
@@ -55,10 +55,10 @@ internal sealed unsafe class XScreen : IDisposable
             }
             return (hash, any != 0);
         }
-        finally { XDestroyImage((IntPtr)image); }
+        finally { _ = XDestroyImage((IntPtr)image); }
     }
 
-    public void Dispose() => XCloseDisplay(_display);
+    public void Dispose() => _ = XCloseDisplay(_display);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct XImage

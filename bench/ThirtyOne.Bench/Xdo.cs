@@ -53,8 +53,8 @@ internal static class Xdo
     public static (Vector2 play, Vector2 restart) Buttons()
     {
         var game = GameScene.Build(HeadlessHost.MemoryServices(1));
-        var play = game.PlayButton.gameObject.Position;
-        var restart = game.RestartButton.gameObject.Position;
+        var play = game.PlayButton.GameObject.Position;
+        var restart = game.RestartButton.GameObject.Position;
         return (new Vector2(play.X, play.Y), new Vector2(restart.X, restart.Y));
     }
 

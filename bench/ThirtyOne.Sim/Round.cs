@@ -27,7 +27,7 @@ internal static class Round
         var ledger = new Ledger(game);
         var table = new TableCheck(game);
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        host.Tap(game.PlayButton.gameObject.Position.X, game.PlayButton.gameObject.Position.Y);
+        host.Tap(game.PlayButton.GameObject.Position.X, game.PlayButton.GameObject.Position.Y);
         int done = 0, frames = 0, sinceLast = 0;
         long checkBytes = 0, busyBytes = 0;
         int busyFrames = 0, allocatingBusy = 0;
@@ -56,7 +56,7 @@ internal static class Round
             checkBytes += GC.GetAllocatedBytesForCurrentThread() - beforeCheck;
             if (fault != null || faults.Count > 0)
                 failure = $"FAILED after {done} games (seed {options.Seed}): {string.Join("; ", faults.Append(fault ?? ""))}";
-            bool over = game.RestartButton.gameObject.ActiveSelf;
+            bool over = game.RestartButton.GameObject.ActiveSelf;
             if (over && !wasOver)
             {
                 done++;

@@ -8,14 +8,14 @@ namespace ThirtyOne.Desktop;
 /// is probed; this sends them to the log file instead, so a machine without sound gets one warning.
 internal static unsafe class AlsaMessages
 {
-    private static ILog? s_log;
-    private static IntPtr s_library;
+    private static ILog? _log;
+    private static IntPtr _library;
 
     public static void RouteTo(ILog log)
     {
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out s_library)) return;
-        if (!NativeLibrary.TryGetExport(s_library, "snd_lib_error_set_handler", out var setHandler)) return;
-        s_log = log;
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out _library)) return;
+        if (!NativeLibrary.TryGetExport(_library, "snd_lib_error_set_handler", out var setHandler)) return;
+        _log = log;
         // Kept loaded for good: the handler lives inside the library the sound backend uses too.
         ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>, int>)setHandler)(&OnError);
     }
@@ -24,6 +24,6 @@ internal static unsafe class AlsaMessages
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnError(sbyte* file, int line, sbyte* function, int error, sbyte* format)
     {
-        s_log?.Log($"alsa: {new string(function)} ({new string(file)}:{line}): {new string(format)} [{error}]");
+        _log?.Log($"alsa: {new string(function)} ({new string(file)}:{line}): {new string(format)} [{error}]");
     }
 }

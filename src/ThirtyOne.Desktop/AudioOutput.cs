@@ -134,7 +134,8 @@ internal sealed unsafe class AudioOutput : IAudioOutput, IDisposable
             if (clips != null)
                 foreach (var clip in clips) Raylib.UnloadSound(clip);
             Raylib.CloseAudioDevice();
-        }) { IsBackground = true, Name = "audio close" };
+        })
+        { IsBackground = true, Name = "audio close" };
         close.Start();
         if (!close.Join(CloseWait)) _log.Log("the sound device did not close in time; leaving it to the exit");
     }

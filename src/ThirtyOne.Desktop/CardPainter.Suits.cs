@@ -29,7 +29,7 @@ internal sealed partial class CardPainter
         Pop();
     }
 
-    private void Diamond(Color col)
+    private static void Diamond(Color col)
     {
         Vector2 top = new(0f, -0.5f), right = new(0.4f, 0f), bottom = new(0f, 0.5f), left = new(-0.4f, 0f);
         var pts = new List<Vector2>();
@@ -70,7 +70,7 @@ internal sealed partial class CardPainter
         Stem(col);
     }
 
-    private void Stem(Color col)
+    private static void Stem(Color col)
     {
         var pts = new List<Vector2> { new(-0.19f, 0.5f) };
         AddCurve(pts, new Vector2(-0.19f, 0.5f), new Vector2(0f, 0.05f), new Vector2(-0.03f, 0.42f));

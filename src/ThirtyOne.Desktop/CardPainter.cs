@@ -210,7 +210,7 @@ internal sealed partial class CardPainter(Font font, InkShader ink) : Sketch(fon
         Circle(grip, 2.6f, hilt);
     }
 
-    private void Leaf(Vector2 at, float dir, Color col)
+    private static void Leaf(Vector2 at, float dir, Color col)
     {
         Vector2 tip = at + new Vector2(dir * 12f, -3f);
         Vector2 mid = (at + tip) / 2f;

@@ -207,7 +207,7 @@ internal sealed class DesktopApp : IDisposable
             HandleKeys();
             var pointer = box.ToCanvas(_input.Position);
             _touch.Feed(scene.Input, pointer, _input.Pressed, _input.Held, _input.Released);
-            if (_input.Wheel != 0) _scroller.Scroll(scene, pointer, _input.Wheel, _game.Focus.Focused?.gameObject.GetComponent<Text>());
+            if (_input.Wheel != 0) _scroller.Scroll(scene, pointer, _input.Wheel, _game.Focus.Focused?.GameObject.GetComponent<Text>());
 
             // Our own clock, since raylib's frame time only moves when a frame is drawn. Right after
             // a sleep the time holds the whole wait: count it as one ordinary frame.
@@ -274,7 +274,7 @@ internal sealed class DesktopApp : IDisposable
     {
         foreach (var (key, shift) in _input.Keys)
         {
-            var scrolled = _game.Focus.Focused?.gameObject.GetComponent<Text>() is { Clip: true } text ? text : null;
+            var scrolled = _game.Focus.Focused?.GameObject.GetComponent<Text>() is { Clip: true } text ? text : null;
             switch (key)
             {
                 case KeyboardKey.Space or KeyboardKey.Enter or KeyboardKey.KpEnter: _game.OnKey(GameKey.Activate); break;

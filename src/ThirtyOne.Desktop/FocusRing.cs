@@ -15,7 +15,7 @@ internal sealed class FocusRing
     public void Draw(KeyboardFocus focus, in Letterbox box)
     {
         if (!focus.Visible) return;
-        var obj = focus.Focused!.gameObject;
+        var obj = focus.Focused!.GameObject;
         var p = obj.Position;
         var s = obj.LossyScale;
         var size = new Vector2(MathF.Abs(obj.Size.X * s.X), MathF.Abs(obj.Size.Y * s.Y));

@@ -20,7 +20,7 @@ internal sealed class HoverCursor
 
     private static bool IsCard(Graphic? hit)
     {
-        for (var obj = hit?.gameObject; obj != null; obj = obj.Parent)
+        for (var obj = hit?.GameObject; obj != null; obj = obj.Parent)
             if (obj.Tag == "Card") return true;
         return false;
     }

@@ -15,10 +15,10 @@ internal static partial class NativeMemory
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            mallopt(MMmapThreshold, Threshold);
-            mallopt(MTrimThreshold, Threshold);
+            _ = mallopt(MMmapThreshold, Threshold);
+            _ = mallopt(MTrimThreshold, Threshold);
             // The workers that prepare start-up would otherwise each keep an arena of their own.
-            mallopt(MArenaMax, 2);
+            _ = mallopt(MArenaMax, 2);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

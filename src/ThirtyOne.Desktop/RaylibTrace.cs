@@ -8,11 +8,11 @@ namespace ThirtyOne.Desktop;
 /// Sends raylib's own warnings and errors to our log file, so the console stays clean.
 internal static unsafe class RaylibTrace
 {
-    private static ILog? s_log;
+    private static ILog? _log;
 
     public static void RouteTo(ILog log)
     {
-        s_log = log;
+        _log = log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTraceLogCallback(&OnTrace);
     }
@@ -21,6 +21,6 @@ internal static unsafe class RaylibTrace
     private static void OnTrace(int level, sbyte* text, sbyte* args)
     {
         if (level < (int)TraceLogLevel.Warning) return;
-        s_log?.Log("raylib: " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args));
+        _log?.Log("raylib: " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args));
     }
 }

@@ -172,7 +172,7 @@ internal sealed class SceneRenderer(TextRenderer text, CardTextures cards)
     private static (Vector2, Vector2, Vector2) Triangle(Rectangle r, Image image)
     {
         float left = r.X, right = r.X + r.Width, top = r.Y, bottom = r.Y + r.Height, mid = r.Y + r.Height / 2;
-        return image.gameObject.LossyScale.X < 0
+        return image.GameObject.LossyScale.X < 0
             ? (new(right, bottom), new(right, top), new(left, mid))
             : (new(left, top), new(left, bottom), new(right, mid));
     }

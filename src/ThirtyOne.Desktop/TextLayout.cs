@@ -26,14 +26,14 @@ internal sealed class TextLayout
     public float ContentHeight;
 
     public bool Matches(Text text) =>
-        _revision == text.Revision && _fontSize == text.FontSize && _size == text.gameObject.Size &&
+        _revision == text.Revision && _fontSize == text.FontSize && _size == text.GameObject.Size &&
         _align == text.Align && _wrap == text.Wrap && _clip == text.Clip;
 
     public void Reset(Text text)
     {
         _revision = text.Revision;
         _fontSize = text.FontSize;
-        _size = text.gameObject.Size;
+        _size = text.GameObject.Size;
         _align = text.Align;
         _wrap = text.Wrap;
         _clip = text.Clip;

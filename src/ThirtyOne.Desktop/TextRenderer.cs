@@ -37,7 +37,7 @@ internal sealed class TextRenderer(GameFont font)
     {
         var layout = Layout(text);
         if (layout.Count == 0 || text.Color.A == 0) return;
-        var obj = text.gameObject;
+        var obj = text.GameObject;
         var p = obj.Position;
         var s = obj.LossyScale;
         float sx = MathF.Abs(s.X), sy = MathF.Abs(s.Y);
@@ -65,14 +65,14 @@ internal sealed class TextRenderer(GameFont font)
         layout.Reset(text);
         float scale = text.FontSize / font.Font.BaseSize;
         _glyphs.Clear();
-        foreach (var rune in text.text.EnumerateRunes())
+        foreach (var rune in text.Value.EnumerateRunes())
         {
             int cp = rune.Value;
             if (cp == '\r') continue;
             int index = cp == '\n' ? -1 : font.GlyphIndex(cp);
             _glyphs.Add(new Glyph(cp, index, index < 0 ? 0 : font.Advance(index) * scale));
         }
-        var size = text.gameObject.Size;
+        var size = text.GameObject.Size;
         BreakLines(text.Wrap && size.X > 0 ? size.X : float.PositiveInfinity);
         if (_lines.Count == 0) return;
 

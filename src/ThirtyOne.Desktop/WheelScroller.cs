@@ -27,11 +27,11 @@ internal sealed class WheelScroller(TextRenderer texts)
     public void ScrollBy(Scene scene, Text text, float notches) => MoveTo(scene, text, text.Scroll + notches * text.FontSize * LinesPerNotch);
 
     /// Down (positive) or up by a page of the box.
-    public void Page(Scene scene, Text text, int pages) => MoveTo(scene, text, text.Scroll + pages * text.gameObject.Size.Y * PageShare);
+    public void Page(Scene scene, Text text, int pages) => MoveTo(scene, text, text.Scroll + pages * text.GameObject.Size.Y * PageShare);
 
     private void MoveTo(Scene scene, Text text, float wanted)
     {
-        float end = MathF.Max(0, texts.Layout(text).ContentHeight - text.gameObject.Size.Y);
+        float end = MathF.Max(0, texts.Layout(text).ContentHeight - text.GameObject.Size.Y);
         float scroll = Math.Clamp(wanted, 0, end);
         if (scroll == text.Scroll) return;
         text.Scroll = scroll;

@@ -46,10 +46,10 @@ internal sealed class WindowPlacement
     private static (int, int, bool)? Read(JsonElement root)
     {
         if (root.ValueKind != JsonValueKind.Object) return null;
-        if (!Int(root, "Width", out int width) || !Int(root, "Height", out int height)) return null;
+        if (!Int(root, nameof(Width), out int width) || !Int(root, nameof(Height), out int height)) return null;
         if (width < MinWidth || height < MinHeight || width > MaxSide || height > MaxSide) return null;
         bool fullscreen = false;
-        if (root.TryGetProperty("Fullscreen", out var f))
+        if (root.TryGetProperty(nameof(Fullscreen), out var f))
         {
             if (f.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return null;
             fullscreen = f.GetBoolean();
@@ -80,9 +80,9 @@ internal sealed class WindowPlacement
         _store?.Save(writer =>
         {
             writer.WriteStartObject();
-            writer.WriteNumber("Width", Width);
-            writer.WriteNumber("Height", Height);
-            writer.WriteBoolean("Fullscreen", Fullscreen);
+            writer.WriteNumber(nameof(Width), Width);
+            writer.WriteNumber(nameof(Height), Height);
+            writer.WriteBoolean(nameof(Fullscreen), Fullscreen);
             writer.WriteEndObject();
         });
         _saved = now;

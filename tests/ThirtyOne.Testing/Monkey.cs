@@ -57,13 +57,13 @@ public sealed class Monkey
             var fault = _ledger.Check();
             var faults = _table.Run();
             if (fault != null || faults.Count > 0) return $"frame {frame}: {string.Join("; ", faults.Append(fault ?? ""))}";
-            bool over = _game.RestartButton.gameObject.ActiveSelf;
+            bool over = _game.RestartButton.GameObject.ActiveSelf;
             if (over && !wasOver) GamesFinished++;
             wasOver = over;
         }
         if (GamesFinished >= games || OutOfPoints) return null;
         return $"stalled: {GamesFinished} of {games} games finished in {maxFrames} frames; front {_game.GameController.FrontPanel.Name}, "
-            + $"points {_game.Scene.Prefs.GetInt("Points")}, restart shown {_game.RestartButton.gameObject.ActiveSelf}, "
+            + $"points {_game.Scene.Prefs.GetInt("Points")}, restart shown {_game.RestartButton.GameObject.ActiveSelf}, "
             + $"cards in hand {_game.Handler._myCard.Count}, on the table panel {string.Join(",", _game.GamePanel.Children.Where(c => c.Tag == "Card").Select(c => c.Name))}";
     }
 
@@ -71,7 +71,7 @@ public sealed class Monkey
     /// for one cannot load, and no game is on the table.
     public bool OutOfPoints =>
         _game.Ads.Offline && _game.Scene.Prefs.GetInt("Points") < _game.ResultGame._bet
-        && (_game.RestartButton.gameObject.ActiveSelf || _game.Handler._myCard.Count == 0);
+        && (_game.RestartButton.GameObject.ActiveSelf || _game.Handler._myCard.Count == 0);
 
     private void RandomEvent()
     {
@@ -83,10 +83,10 @@ public sealed class Monkey
             // A button that is on screen, pressed where a player would press it.
             var button = _buttons[_random.Next(_buttons.Count)];
             // One pointer: a press held elsewhere is released first.
-            if (_held) Point(input.mousePosition.X, input.mousePosition.Y, pressed: false);
-            else if (button.gameObject.ActiveInHierarchy)
+            if (_held) Point(input.MousePosition.X, input.MousePosition.Y, pressed: false);
+            else if (button.GameObject.ActiveInHierarchy)
             {
-                var p = button.gameObject.Position;
+                var p = button.GameObject.Position;
                 Point(p.X, p.Y, pressed: true);
                 _game.Scene.Tick(dt);
                 Point(p.X, p.Y, pressed: false);
@@ -97,7 +97,7 @@ public sealed class Monkey
         else if (roll < 70) _game.OnKey((GameKey)_random.Next(Keys));
         else if (roll < 73) CardEvent();
         else if (roll < 75) DragWithKey(dt);
-        else if (_held) input.SetMouse(input.mousePosition, false, true, false);
+        else if (_held) input.SetMouse(input.MousePosition, false, true, false);
         _game.Scene.Tick(dt);
     }
 

@@ -11,7 +11,7 @@ public sealed class PointerPlayer(GameScene game, HeadlessHost host, Random rand
     private int _passes;
 
     /// True when the player's turn waits for input.
-    private bool MyMove => game.Turn.GetTurn() == 0 && game.Handler.InputOpen && game.PassButton.gameObject.ActiveInHierarchy
+    private bool MyMove => game.Turn.GetTurn() == 0 && game.Handler.InputOpen && game.PassButton.GameObject.ActiveInHierarchy
         && game.GameController.FrontPanel == game.GamePanel;
 
     /// One decision or one frame.
@@ -20,13 +20,13 @@ public sealed class PointerPlayer(GameScene game, HeadlessHost host, Random rand
         if (game.AdPanel.ActiveSelf)
         {
             // Watch the advert to its end, then close it.
-            if (game.Ads.Showing != null && game.Scene.Sequences.Runs(game.Ads.gameObject)) host.Frame(frame);
-            else Tap(game.AdCloseButton.gameObject);
+            if (game.Ads.Showing != null && game.Scene.Sequences.Runs(game.Ads.GameObject)) host.Frame(frame);
+            else Tap(game.AdCloseButton.GameObject);
             return;
         }
-        if (game.RestartButton.gameObject.ActiveInHierarchy && !game.Scene.Sequences.Runs(game.Turn.gameObject))
+        if (game.RestartButton.GameObject.ActiveInHierarchy && !game.Scene.Sequences.Runs(game.Turn.GameObject))
         {
-            Tap(game.RestartButton.gameObject);
+            Tap(game.RestartButton.GameObject);
             return;
         }
         if (!MyMove)
@@ -34,7 +34,7 @@ public sealed class PointerPlayer(GameScene game, HeadlessHost host, Random rand
             host.Frame(frame);
             return;
         }
-        if (onlyPass || random.NextDouble() < 0.3 || !TryExchange()) Tap(game.PassButton.gameObject);
+        if (onlyPass || random.NextDouble() < 0.3 || !TryExchange()) Tap(game.PassButton.GameObject);
         _passes++;
     }
 
@@ -67,7 +67,7 @@ public sealed class PointerPlayer(GameScene game, HeadlessHost host, Random rand
             default:
                 Tap(hc);
                 Tap(fc);
-                Tap(game.SwapButton.gameObject);
+                Tap(game.SwapButton.GameObject);
                 break;
         }
         return true;

@@ -75,7 +75,7 @@ public sealed class TableCheck(GameScene game)
         values[7] = h._flopCard.Version;
         // What the input-lock and row rules ask of the running sequences, not their count, which
         // changes with every flight.
-        values[8] = (CardsMoving() ? 2 : 0) + (game.Scene.Sequences.Runs(h.gameObject) ? 1 : 0);
+        values[8] = (CardsMoving() ? 2 : 0) + (game.Scene.Sequences.Runs(h.GameObject) ? 1 : 0);
         var bots = game.EnemyBot._cardsEnemy;
         values[9] = bots.Count * 2 + (game.Scene.Input.PointerHeld ? 1 : 0);
         for (int b = 0; b < bots.Count; b++) values[10 + b % (Watched - 11)] += bots[b].Version;
@@ -207,7 +207,7 @@ public sealed class TableCheck(GameScene game)
         var h = game.Handler;
         LookAtSelection("hand selection", h._selectedCard);
         LookAtSelection("flop selection", h._selectedFlop);
-        if (h._selectedCardPrefab != null && h._selectedCardPrefab.gameObject.Destroyed)
+        if (h._selectedCardPrefab != null && h._selectedCardPrefab.GameObject.Destroyed)
             _faults.Add($"the grabbed card {h._selectedCardPrefab._name} is destroyed");
         foreach (var seat in game.MoveCard._enemyPosition)
             if (seat.Destroyed) _faults.Add("the seat list holds a destroyed seat");
@@ -225,13 +225,13 @@ public sealed class TableCheck(GameScene game)
 
     /// A player's card leaves its row only under the pointer or on the flights that bring it back.
     private bool OutOfRow(GameObject card) =>
-        card.Parent == game.Handler._parentCanvas && !game.Scene.Input.PointerHeld && !game.Scene.Sequences.Runs(game.Handler.gameObject);
+        card.Parent == game.Handler._parentCanvas && !game.Scene.Input.PointerHeld && !game.Scene.Sequences.Runs(game.Handler.GameObject);
 
     private bool CardsMoving()
     {
         var runner = game.Scene.Sequences;
-        return runner.Runs(game.Handler.gameObject) || runner.Runs(game.MoveCard.gameObject)
-            || runner.Runs(game.EnemyBot.gameObject) || runner.Runs(game.Flop.gameObject) || runner.Runs(game.Turn.gameObject);
+        return runner.Runs(game.Handler.GameObject) || runner.Runs(game.MoveCard.GameObject)
+            || runner.Runs(game.EnemyBot.GameObject) || runner.Runs(game.Flop.GameObject) || runner.Runs(game.Turn.GameObject);
     }
 
     /// Where a card of each map may lie. A flight keeps a card in its old map until it lands,

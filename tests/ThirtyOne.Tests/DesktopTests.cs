@@ -216,6 +216,6 @@ public sealed class VersionTests
         string version = props.Descendants("VersionPrefix").Single().Value;
         var scene = new TestGame();
         scene.Click(scene.Game.SettingsButton);
-        Assert.Equal("v" + version, scene.Game.VersionText.text);
+        Assert.Equal("v" + version, scene.Game.VersionText.Value);
     }
 }

@@ -42,7 +42,7 @@ public class EngineSequenceTests
         var (scene, _) = Bare.Scene();
         var log = new List<string>();
         scene.Sequences.Start(Steps(log, new object?[] { null }), scene.CreateObject("o"));
-        Assert.Equal(new[] { "step0" }, log);
+        Assert.Equal(["step0"], log);
     }
 
     [Fact]
@@ -53,9 +53,9 @@ public class EngineSequenceTests
         // Started outside the frame's sequence phase: end of frame resumes in this frame already.
         scene.Sequences.Start(Steps(log, WaitForEndOfFrame.Instance, WaitForEndOfFrame.Instance, null), scene.CreateObject("o"));
         host.Frame();
-        Assert.Equal(new[] { "step0", "step1" }, log);
+        Assert.Equal(["step0", "step1"], log);
         host.Frame();
-        Assert.Equal(new[] { "step0", "step1", "step2" }, log);
+        Assert.Equal(["step0", "step1", "step2"], log);
         host.Frame();
         Assert.Equal("end", log[^1]);
         Assert.Equal(0, scene.Sequences.Count);
@@ -85,10 +85,10 @@ public class EngineSequenceTests
             log.Add("after");
         }
         scene.Sequences.Start(Outer(), scene.CreateObject("o"));
-        Assert.Equal(new[] { "outer", "step0" }, log);
+        Assert.Equal(["outer", "step0"], log);
         host.Frame();
         host.Frame();
-        Assert.Equal(new[] { "outer", "step0", "step1", "end", "after" }, log);
+        Assert.Equal(["outer", "step0", "step1", "end", "after"], log);
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public class EngineSequenceTests
             log.Add("after");
         }
         scene.Sequences.Start(Outer(), scene.CreateObject("o"));
-        Assert.Equal(new[] { "end", "after" }, log);
+        Assert.Equal(["end", "after"], log);
     }
 
     [Fact]
@@ -119,7 +119,7 @@ public class EngineSequenceTests
         }
         scene.Sequences.Start(Waiter(), obj);
         host.Step(0.2f);
-        Assert.Equal(new[] { "step0", "end", "resumed" }, log);
+        Assert.Equal(["step0", "end", "resumed"], log);
     }
 
     [Fact]
@@ -131,7 +131,7 @@ public class EngineSequenceTests
         scene.Sequences.Start(Steps(log, null, null), obj);
         scene.Destroy(obj);
         host.Step(0.1f);
-        Assert.Equal(new[] { "step0" }, log);
+        Assert.Equal(["step0"], log);
         Assert.False(scene.IsBusy);
     }
 }
@@ -183,7 +183,7 @@ public class EngineSceneTests
         host.Frame();
         obj.SetActive(true);
         scene.Destroy(obj);
-        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "OnDisable", "OnEnable", "OnDisable", "OnDestroy" }, probe.Calls);
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "OnDisable", "OnEnable", "OnDisable", "OnDestroy"], probe.Calls);
     }
 
     [Fact]
@@ -199,7 +199,7 @@ public class EngineSceneTests
             return root;
         }
         scene.Instantiate(Template, null);
-        Assert.Equal(new[] { "Awake", "OnEnable" }, seen!.Calls);
+        Assert.Equal(["Awake", "OnEnable"], seen!.Calls);
     }
 
     [Fact]
@@ -242,14 +242,14 @@ public class EngineRaycasterTests
     {
         var (scene, _) = Bare.Scene();
         var bottom = Box(scene, "bottom", null, 0);
-        Box(scene, "card", bottom.gameObject, 20, "Card");
+        Box(scene, "card", bottom.GameObject, 20, "Card");
         Box(scene, "top", null, 40);
         Box(scene, "away", null, 500);
         var off = Box(scene, "off", null, 0);
         off.RaycastTarget = false;
         var results = new List<RaycastResult>();
         scene.Raycaster.Raycast(new Vector2(30, 0), results);
-        Assert.Equal(new[] { "top", "card", "bottom" }, results.Select(r => r.gameObject.Name));
+        Assert.Equal(["top", "card", "bottom"], results.Select(r => r.GameObject.Name));
         Assert.Equal("Card", results[1].Tag);
     }
 
@@ -258,16 +258,16 @@ public class EngineRaycasterTests
     {
         var (scene, _) = Bare.Scene();
         var table = Box(scene, "table", null, 0);
-        var card = Box(scene, "card", table.gameObject, 0, "Card");
-        var control = Box(scene, "control", table.gameObject, 0);
-        var raycaster = new Raycaster(scene, table.gameObject);
-        raycaster.Ignore(table.gameObject.GetChild(1));
+        var card = Box(scene, "card", table.GameObject, 0, "Card");
+        var control = Box(scene, "control", table.GameObject, 0);
+        var raycaster = new Raycaster(scene, table.GameObject);
+        raycaster.Ignore(table.GameObject.GetChild(1));
         var results = new List<RaycastResult>();
         raycaster.Raycast(Vector2.Zero, results);
-        Assert.Equal(new[] { "card", "table" }, results.Select(r => r.gameObject.Name));
+        Assert.Equal(["card", "table"], results.Select(r => r.GameObject.Name));
         var cover = Box(scene, "menu", null, 0);
         raycaster.Raycast(Vector2.Zero, results);
-        Assert.Equal(new[] { "menu" }, results.Select(r => r.gameObject.Name));
+        Assert.Equal(["menu"], results.Select(r => r.GameObject.Name));
         Assert.NotNull(card);
         Assert.NotNull(control);
         Assert.NotNull(cover);
@@ -288,9 +288,9 @@ public class EngineRaycasterTests
     {
         var (scene, host) = Bare.Scene();
         int clicks = 0;
-        var a = Box(scene, "a", null, 0).gameObject.AddComponent<Button>();
+        var a = Box(scene, "a", null, 0).GameObject.AddComponent<Button>();
         a.OnClick = () => clicks++;
-        Box(scene, "b", null, 300).gameObject.AddComponent<Button>();
+        Box(scene, "b", null, 300).GameObject.AddComponent<Button>();
         host.Tap(0, 0);
         host.Press(0, 0);
         host.Release(300, 0);
@@ -298,7 +298,7 @@ public class EngineRaycasterTests
     }
 }
 
-public class EnginePreferencesTests : IDisposable
+public sealed class EnginePreferencesTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("prefs").FullName;
     private readonly RecordingLog _log = new();
@@ -316,7 +316,7 @@ public class EnginePreferencesTests : IDisposable
         var again = new FilePreferences(PathOf, Schema, _log);
         Assert.Equal(1500, again.GetInt("Points"));
         Assert.Equal("yes", again.GetString("NO_ADS"));
-        Assert.Equal(new[] { "preferences.json" }, Directory.GetFiles(_dir).Select(System.IO.Path.GetFileName));
+        Assert.Equal(["preferences.json"], Directory.GetFiles(_dir).Select(System.IO.Path.GetFileName));
         Assert.Empty(_log.Warnings);
     }
 

@@ -55,7 +55,7 @@ public class FlowDealTests
             .Concat(Mixed.Skip(3).Take(3).Select(i => $"{i} flate"))
             .Concat(Mixed.Skip(6).Take(3 * bots).Select(i => $"{i} enemy")).ToList();
         Assert.Equal(expectedArrivals, arrivals);
-        Assert.Equal(new[] { "flop down 1/1/1", "hand up 1/1/1", "seat down 0.5/0.5/1" }, flightLooks.Order().ToArray());
+        Assert.Equal(["flop down 1/1/1", "hand up 1/1/1", "seat down 0.5/0.5/1"], flightLooks.Order().ToArray());
         Assert.Equal(6 + 3 * bots, flightSounds);
 
         Assert.Equal(FlowSetup.Expect(Mixed.Take(3), "hand", "up", "1/1/1", Owner.my), FlowSetup.Looks(g, g.Handler._myCard.Values()));
@@ -93,7 +93,7 @@ public class FlowDealTests
         Assert.Equal(1, h._selectedCard.Count);
         Assert.Equal(1, h._selectedFlop.Count);
         g.OnKey(GameKey.Pass);
-        d.RunUntil(() => g.RestartButton.gameObject.ActiveSelf, what: "the restart button");
+        d.RunUntil(() => g.RestartButton.GameObject.ActiveSelf, what: "the restart button");
         // The pass cleared both selections; a lit hand card left over must still not outlive the restart.
         Assert.Empty(h._selectedCard);
         var left = h._parentOwnCard.GetChild(0);
@@ -111,7 +111,7 @@ public class FlowDealTests
         Assert.All(oldCards, c => Assert.True(c.Destroyed, $"card {c.Name} of the old game is still there"));
         Assert.Empty(h._selectedCard);
         Assert.Empty(h._selectedFlop);
-        Assert.True(h._selectedCardPrefab == null || !h._selectedCardPrefab.gameObject.Destroyed, "the grabbed card is a destroyed one");
+        Assert.True(h._selectedCardPrefab == null || !h._selectedCardPrefab.GameObject.Destroyed, "the grabbed card is a destroyed one");
         Assert.DoesNotContain(newCards, c => c.GetComponent<Image>()!.Material == Material.Highlight);
 
         d.RunUntil(() => t.Dealt, what: "the new deal");
@@ -178,13 +178,13 @@ public class FlowRenewalTests
         FlowSetup.BeginWith(t, 1);
         // The dealt flop is all hearts; the new one holds the queen of clubs the bot wants.
         int[] bot = { 31, 32, 0 };
-        t.StartWithDeck(FlowSetup.Ten.Concat(new[] { 10, 15, 17 }).Concat(bot).Concat(new[] { 33, 9, 18 }).ToArray());
+        t.StartWithDeck(FlowSetup.Ten.Concat([10, 15, 17]).Concat(bot).Concat([33, 9, 18]).ToArray());
         d.RunUntil(() => g.Turn.GetTurn() != 2, what: "the first turn");
         Assert.Equal(1, d.Count("Flush"));
         Assert.Equal(1, FlowSetup.Seat(t));
         d.RunUntil(() => g.Turn.GetTurn() == 0 && !g.Handler._isMoving, what: "the player's turn");
 
-        Assert.Equal(new[] { 31, 32, 33 }, g.EnemyBot._cardsEnemy[0].Keys().Order());
+        Assert.Equal([31, 32, 33], g.EnemyBot._cardsEnemy[0].Keys().Order());
         Assert.Equal(1, d.Count("Opponent exchanges a card"));
         Assert.Equal(1, d.Count("Opponent's move"));
         Assert.Equal(1, d.Count("Your turn"));
@@ -235,7 +235,7 @@ public class FlowRenewalTests
         Assert.InRange(d.First("Shuffle Cards")!.Duration, 1 - 1e-3, 1 + 1.5 * d.FrameTime);
         Assert.Equal("deck 0, discard 30, renewals 10", atShuffle);
         Assert.Equal("deck 30, flights 30", afterRefill);
-        Assert.Equal(new[] { " deck down 0.5/0.5/1 deck" }, refilled);
+        Assert.Equal([" deck down 0.5/0.5/1 deck"], refilled);
         Assert.Equal(3, g.Handler._flopCard.Count);
         Assert.Equal(30, mc._deck.Count + mc._oldDeck.Count + g.Handler._flopCard.Count);
         Assert.Equal(PlayerClubs, g.Handler._myCard.Keys());
@@ -326,14 +326,14 @@ public class FlowTurnTests
         var d = new FlowDriver(t, checkTable: true);
         FlowSetup.BeginWith(t, 2);
         // Ace, king and queen of diamonds: the player holds 31 as dealt.
-        t.StartWithDeck(new[] { 8, 7, 6 }.Concat(FlowSetup.LowFlop).Concat(FlowSetup.Hearts25).Concat(FlowSetup.Spades27).ToArray());
+        t.StartWithDeck([8, 7, 6, .. FlowSetup.LowFlop, .. FlowSetup.Hearts25, .. FlowSetup.Spades27]);
         d.RunUntil(() => g.Turn.GetTurn() != 2, what: "the stop");
         Assert.Equal(100, g.Turn.GetTurn());
         Assert.Equal((1, 0), (g.Turn._firstTurn, g.Turn._enemyTurn));
         d.PassToShowdown();
         Assert.Equal(1, d.Count("Stop play 31"));
         Assert.Equal(0, d.Count("Your turn") + d.Count("Opponent's move"));
-        Assert.Equal("Your points 31\nOpponent points 27\n Congratulations you won", g.ResultGame._paneResult.GetComponentInChildren<Text>()!.text);
+        Assert.Equal("Your points 31\nOpponent points 27\n Congratulations you won", g.ResultGame._paneResult.GetComponentInChildren<Text>()!.Value);
 
         d.Restart();
         d.RunUntil(() => g.Turn.GetTurn() != 2, what: "the next first turn");
@@ -358,7 +358,7 @@ public class FlowTurnTests
         double passed = d.Now;
         Assert.True(g.Turn._missTurn);
         Assert.Equal(1, g.Turn.GetTurn());
-        Assert.False(g.PassButton.gameObject.ActiveSelf);
+        Assert.False(g.PassButton.GameObject.ActiveSelf);
         Assert.Equal(1, d.Count("Opponent's move"));
 
         d.RunUntil(() => d.PlayersMove, what: "the player's second turn");
@@ -370,8 +370,8 @@ public class FlowTurnTests
 
         d.Click(g.PassButton);
         Assert.Equal(0, g.Turn.GetTurn());
-        Assert.False(g.PassButton.gameObject.ActiveSelf);
-        d.RunUntil(() => g.RestartButton.gameObject.ActiveSelf, what: "the end of the showdown");
+        Assert.False(g.PassButton.GameObject.ActiveSelf);
+        d.RunUntil(() => g.RestartButton.GameObject.ActiveSelf, what: "the end of the showdown");
         Assert.Equal(1, d.Count("Showdown"));
         Assert.Equal(0, d.Count("Stop play 31"));
         Assert.Equal(0, g.Turn.GetTurn());
@@ -386,7 +386,7 @@ public class FlowTurnTests
         var d = new FlowDriver(t, checkTable: true);
         FlowSetup.BeginWith(t, 0);
         // The bot (eight of spades high) takes the ace of diamonds for its six.
-        t.StartWithDeck(FlowSetup.Ten.Concat(new[] { 8, 12, 18 }).Concat(new[] { 0, 10, 20 }).ToArray());
+        t.StartWithDeck(FlowSetup.Ten.Concat([8, 12, 18]).Concat([0, 10, 20]).ToArray());
         d.RunUntil(() => d.PlayersMove, what: "the player's turn");
         d.Click(g.PassButton);
 
@@ -416,10 +416,10 @@ public class FlowTurnTests
         // Bot 0 (ace and king of diamonds) swaps its six of hearts for the queen of diamonds: 31.
         // Bots 1 and 2 would each gain from the flop if they got to move.
         int[] bot1 = { 0, 10, 21 }, bot2 = { 2, 11, 22 };
-        t.StartWithDeck(new[] { 3, 14, 24, 6, 13, 20, 8, 7, 9 }.Concat(bot1).Concat(bot2).ToArray());
+        t.StartWithDeck([3, 14, 24, 6, 13, 20, 8, 7, 9, .. bot1, .. bot2]);
         d.RunUntil(() => g.Turn.GetTurn() == 100, what: "the stop");
 
-        Assert.Equal(new[] { 6, 7, 8 }, bots._cardsEnemy[0].Keys().Order());
+        Assert.Equal([6, 7, 8], bots._cardsEnemy[0].Keys().Order());
         Assert.Equal(1, d.Count("Stop play 31"));
         int messages = d.Messages.Count;
         g.Turn.ChangeTurn();
@@ -427,7 +427,7 @@ public class FlowTurnTests
         Assert.Equal(100, g.Turn.GetTurn());
         Assert.Equal(messages, d.Messages.Count);
 
-        d.RunUntil(() => g.RestartButton.gameObject.ActiveSelf, what: "the end of the showdown");
+        d.RunUntil(() => g.RestartButton.GameObject.ActiveSelf, what: "the end of the showdown");
         Assert.Equal(bot1, bots._cardsEnemy[1].Keys());
         Assert.Equal(bot2, bots._cardsEnemy[2].Keys());
         Assert.Equal(1, d.Count("Opponent's move"));
@@ -436,7 +436,7 @@ public class FlowTurnTests
         Assert.Equal(0, d.Count("Your turn"));
         Assert.InRange(d.First("Stop play 31")!.Duration, 1 - 1e-3, 1 + 1.5 * d.FrameTime);
         Assert.Equal(100, g.Turn.GetTurn());
-        Assert.Equal("Your points 10\nOpponent points 31\n The opponent wins", g.ResultGame._paneResult.GetComponentInChildren<Text>()!.text);
+        Assert.Equal("Your points 10\nOpponent points 31\n The opponent wins", g.ResultGame._paneResult.GetComponentInChildren<Text>()!.Value);
     }
 }
 
@@ -469,13 +469,13 @@ public class FlowShowdownTests
             if (double.IsNaN(flopCleared) && g.Handler._flopCard.Count == 0) flopCleared = d.Now;
             if (double.IsNaN(allRevealed) && revealed.All(c => c.Parent == g.MoveCard._flatPositon)) allRevealed = d.Now;
             if (double.IsNaN(result) && g.ResultGame._paneResult.ActiveSelf) result = d.Now;
-            if (double.IsNaN(restart) && g.RestartButton.gameObject.ActiveSelf) restart = d.Now;
+            if (double.IsNaN(restart) && g.RestartButton.GameObject.ActiveSelf) restart = d.Now;
             if (atCounting == null && d.Count("Counting cards") == 1)
                 atCounting = Enumerable.Range(0, bots.Length).SelectMany(b => FlowSetup.Looks(g, g.EnemyBot._cardsEnemy[b].Values())).ToList();
         });
         d.Click(g.PassButton);
-        Assert.False(g.PassButton.gameObject.ActiveSelf);
-        d.RunUntil(() => g.RestartButton.gameObject.ActiveSelf, what: "the end of the showdown");
+        Assert.False(g.PassButton.GameObject.ActiveSelf);
+        d.RunUntil(() => g.RestartButton.GameObject.ActiveSelf, what: "the end of the showdown");
 
         double frame = d.FrameTime, slack = 1.5 * frame;
         var showdown = d.First("Showdown")!;
@@ -486,7 +486,7 @@ public class FlowShowdownTests
         Assert.InRange(counting.At - allRevealed, 0, 2 * frame + 1e-3);
         Assert.InRange(result - counting.At, 0.5 - 1e-3, 0.5 + slack);
         Assert.Equal(result, restart);
-        Assert.Equal(new[] { "Showdown", "Counting cards" }, d.Texts().Where(x => x is "Showdown" or "Counting cards"));
+        Assert.Equal(["Showdown", "Counting cards"], d.Texts().Where(x => x is "Showdown" or "Counting cards"));
 
         var expected = new List<string>();
         for (int b = 0; b < bots.Length; b++)
@@ -499,7 +499,7 @@ public class FlowShowdownTests
         Assert.Equal(expected, atCounting);
         Assert.Equal(FlowSetup.Hand(bots[best]), FlowSetup.FlopIds(g));
         int score = bots[best] == 'A' ? 25 : 27;
-        Assert.Equal($"Your points 10\nOpponent points {score}\n The opponent wins", g.ResultGame._paneResult.GetComponentInChildren<Text>()!.text);
+        Assert.Equal($"Your points 10\nOpponent points {score}\n The opponent wins", g.ResultGame._paneResult.GetComponentInChildren<Text>()!.Value);
     }
 
     [Theory]
@@ -520,12 +520,12 @@ public class FlowShowdownTests
         d.Observe();
         d.PassToShowdown();
         int soundsAt = t.Played.Count;
-        Assert.Equal(message, g.ResultGame._paneResult.GetComponentInChildren<Text>()!.text);
+        Assert.Equal(message, g.ResultGame._paneResult.GetComponentInChildren<Text>()!.Value);
         Assert.Equal(rating, FlowSetup.Rating(t));
         d.RunUntil(() => coins.Landed.Count == 2 + payout.Split('|').Length && coins.Alive == 0, what: "the payout coins");
         Assert.Equal(payout.Split('|'), coins.Landed.Skip(2));
-        Assert.Equal(rating.ToString(), g.ResultGame._textpoints.text);
-        Assert.Equal("0", g.ResultGame._textFlop.text);
+        Assert.Equal(rating.ToString(), g.ResultGame._textpoints.Value);
+        Assert.Equal("0", g.ResultGame._textFlop.Value);
         Assert.Equal(new[] { sound }, t.Played.Take(soundsAt).Where(c => c is "Win" or "Lose" or "Draw"));
     }
 }
@@ -554,8 +554,8 @@ public class FlowMoneyTests
         d.EachFrame.Add(coins.Observe);
         d.EachFrame.Add(() =>
         {
-            if (pot.Count == 0 || pot[^1] != r._textFlop.text) pot.Add(r._textFlop.text);
-            if (points.Count == 0 || points[^1] != r._textpoints.text) points.Add(r._textpoints.text);
+            if (pot.Count == 0 || pot[^1] != r._textFlop.Value) pot.Add(r._textFlop.Value);
+            if (points.Count == 0 || points[^1] != r._textpoints.Value) points.Add(r._textpoints.Value);
         });
 
         r.SetBet(bots);
@@ -583,7 +583,7 @@ public class FlowMoneyTests
         }
         // The rating and the pot text change at once; the coins follow.
         Assert.Equal(final, FlowSetup.Rating(t));
-        Assert.Equal(final.ToString(), r._textpoints.text);
+        Assert.Equal(final.ToString(), r._textpoints.Value);
         d.Observe();
         d.RunUntil(() => !t.Scene.IsBusy, what: "the end of the payout");
         Assert.Equal(payout.Split('|'), coins.Landed);
@@ -599,11 +599,11 @@ public class FlowMoneyTests
     {
         var t = new TestGame();
         Assert.Equal(1000, FlowSetup.Rating(t));
-        Assert.Equal("1000", t.Game.ResultGame._textpoints.text);
+        Assert.Equal("1000", t.Game.ResultGame._textpoints.Value);
         Assert.False(t.Game.LowRatingPanel.ActiveSelf);
         t.Click(t.Game.PlayButton);
         Assert.Equal(900, FlowSetup.Rating(t));
-        Assert.Equal("900", t.Game.ResultGame._textpoints.text);
+        Assert.Equal("900", t.Game.ResultGame._textpoints.Value);
     }
 
     [Theory]
@@ -613,7 +613,7 @@ public class FlowMoneyTests
     public void A_stored_rating_is_on_the_table_from_the_first_frame(int points)
     {
         var t = TestGame.WithPrefs(("Points", points));
-        Assert.Equal(points.ToString(), t.Game.ResultGame._textpoints.text);
+        Assert.Equal(points.ToString(), t.Game.ResultGame._textpoints.Value);
         Assert.Equal(points, FlowSetup.Rating(t));
     }
 
@@ -641,7 +641,7 @@ public class FlowMoneyTests
             Assert.Same(g.GamePanel, g.GameController.FrontPanel);
             Assert.Equal(36, FlowSetup.CardObjects(t.Scene).Count);
             Assert.Equal(points - 100, FlowSetup.Rating(t));
-            Assert.Equal((points - 100).ToString(), g.ResultGame._textpoints.text);
+            Assert.Equal((points - 100).ToString(), g.ResultGame._textpoints.Value);
             return;
         }
         Assert.True(g.LowRatingPanel.ActiveInHierarchy);
@@ -653,8 +653,8 @@ public class FlowMoneyTests
         Assert.Equal(0, coins.MostAtOnce);
         Assert.Equal(2, g.Turn.GetTurn());
         Assert.Equal(points, FlowSetup.Rating(t));
-        Assert.Equal(points.ToString(), g.ResultGame._textpoints.text);
-        Assert.Equal("0", g.ResultGame._textFlop.text);
+        Assert.Equal(points.ToString(), g.ResultGame._textpoints.Value);
+        Assert.Equal("0", g.ResultGame._textFlop.Value);
     }
 
     [Fact]
@@ -671,7 +671,7 @@ public class FlowMoneyTests
         d.Step(0.5);
         Assert.Empty(FlowSetup.CardObjects(t.Scene));
         Assert.True(g.LowRatingPanel.ActiveSelf);
-        Assert.False(g.RestartButton.gameObject.ActiveSelf);
+        Assert.False(g.RestartButton.GameObject.ActiveSelf);
         Assert.Equal(50, FlowSetup.Rating(t));
     }
 
@@ -685,7 +685,7 @@ public class FlowMoneyTests
         var t = TestGame.WithPrefs(("Points", start));
         t.Game.ResultGame.SetPoints(gain);
         Assert.Equal(expected, FlowSetup.Rating(t));
-        Assert.Equal(expected.ToString(), t.Game.ResultGame._textpoints.text);
+        Assert.Equal(expected.ToString(), t.Game.ResultGame._textpoints.Value);
     }
 
     [Fact]
@@ -697,7 +697,7 @@ public class FlowMoneyTests
         t.Host.Step(3);
         r.Win(777);
         Assert.Equal(int.MaxValue, FlowSetup.Rating(t));
-        Assert.Equal(int.MaxValue.ToString(), r._textpoints.text);
+        Assert.Equal(int.MaxValue.ToString(), r._textpoints.Value);
     }
 }
 
@@ -711,8 +711,8 @@ public class FlowScreenTests
         var gc = g.GameController;
         var d = new FlowDriver(t);
         Assert.Same(g.MenuPanel, gc.FrontPanel);
-        Assert.True(g.PlayButton.gameObject.ActiveSelf);
-        Assert.False(g.ResumeButton.gameObject.ActiveSelf);
+        Assert.True(g.PlayButton.GameObject.ActiveSelf);
+        Assert.False(g.ResumeButton.GameObject.ActiveSelf);
 
         d.Click(g.SettingsButton);
         Assert.Same(g.SettingsPanel, gc.FrontPanel);
@@ -727,8 +727,8 @@ public class FlowScreenTests
 
         d.Click(g.TableMenuButton);
         Assert.Same(g.MenuPanel, gc.FrontPanel);
-        Assert.False(g.PlayButton.gameObject.ActiveSelf);
-        Assert.True(g.ResumeButton.gameObject.ActiveSelf);
+        Assert.False(g.PlayButton.GameObject.ActiveSelf);
+        Assert.True(g.ResumeButton.GameObject.ActiveSelf);
         Assert.True(cards.ToHashSet().SetEquals(FlowSetup.CardObjects(t.Scene)), "the cards on the table changed");
 
         // The resume button sits where the play button was: the game on the table goes on.
@@ -742,7 +742,7 @@ public class FlowScreenTests
         Assert.Same(g.SettingsPanel, gc.FrontPanel);
         d.Click(g.SettingsBackButton);
         Assert.Same(g.MenuPanel, gc.FrontPanel);
-        Assert.True(g.ResumeButton.gameObject.ActiveSelf);
+        Assert.True(g.ResumeButton.GameObject.ActiveSelf);
         d.Click(g.ResumeButton);
         Assert.Same(g.GamePanel, gc.FrontPanel);
         Assert.True(cards.ToHashSet().SetEquals(FlowSetup.CardObjects(t.Scene)), "the cards on the table changed");
@@ -768,7 +768,7 @@ public class FlowSimulationTests
             d.PassToShowdown();
             Assert.Equal(bots, g.EnemyBot._enemyCount);
             int after = FlowSetup.Rating(t);
-            string message = g.ResultGame._paneResult.GetComponentInChildren<Text>()!.text;
+            string message = g.ResultGame._paneResult.GetComponentInChildren<Text>()!.Value;
             int expected = message.EndsWith(" The opponent wins") ? allowed[0]
                 : message.EndsWith(" Draw") ? allowed[1]
                 : message.StartsWith("Your points 777\n") ? allowed[3] : allowed[2];

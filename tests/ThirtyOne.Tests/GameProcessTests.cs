@@ -114,7 +114,8 @@ public sealed class GameProcessTests : IDisposable
         first.WaitForExit();
         // Only the game's own files are in the folder: nobody's temporary file was left or taken,
         // and the second window left the first one's log where it was.
-        Assert.Equal(new[] { "preferences.json", "statistics.json", "thirty-one.lock", "thirty-one.log", "thirty-one.second-window.log", "window.json" }.Where(f => File.Exists(Path.Combine(_home, "files", f))),
+        string[] kept = ["preferences.json", "statistics.json", "thirty-one.lock", "thirty-one.log", "thirty-one.second-window.log", "window.json"];
+        Assert.Equal(kept.Where(f => File.Exists(Path.Combine(_home, "files", f))),
             Directory.GetFiles(Path.GetDirectoryName(Prefs)!).Select(Path.GetFileName).Order());
 
         // The lock dies with its holder: the next start saves again.
@@ -223,7 +224,7 @@ public sealed class GameProcessTests : IDisposable
         Assert.DoesNotContain(".json", QuitAndReadWarnings(game, window));
         Assert.Equal(board, File.ReadAllText(Path.Combine(_home, "data", "thirty-one", "leaderboard.json")));
         Assert.True(File.Exists(Path.Combine(_home, "state", "thirty-one", "window.json")));
-        Assert.Equal(new[] { "preferences.json", "thirty-one.lock" }, Directory.GetFiles(config).Select(Path.GetFileName).Order());
+        Assert.Equal(["preferences.json", "thirty-one.lock"], Directory.GetFiles(config).Select(Path.GetFileName).Order());
         Assert.Contains("2500", File.ReadAllText(Path.Combine(config, "preferences.json")));
     }
 }

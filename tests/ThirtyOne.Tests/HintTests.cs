@@ -99,12 +99,12 @@ public class HintTableTests
         var g = t.Game;
         var hand = TestGame.Ids(g.Handler._myCard);
         var flop = TestGame.Ids(g.Handler._flopCard);
-        Assert.True(g.HintButton.gameObject.ActiveInHierarchy);
+        Assert.True(g.HintButton.GameObject.ActiveInHierarchy);
         if (byKey) g.OnKey(GameKey.Hint);
         else t.Click(g.HintButton);
         Assert.Contains("Take 9♥ for 7♣: 28 points", t.Messages());
         var framed = FlowSetup.CardObjects(g.Scene).Where(c => c.ChildCount > 0).Select(c => c.GetComponent<CardPrefab>()!._name).Order();
-        Assert.Equal(new[] { 12, 28 }, framed);
+        Assert.Equal([12, 28], framed);
         Assert.Equal(1, g.Statistics.Data.Pending!.Hints);
         t.Host.Step(5);
         Assert.Equal(hand, TestGame.Ids(g.Handler._myCard));

@@ -122,7 +122,12 @@ public sealed class HostileFileTests : IDisposable
             var memory = HeadlessHost.MemoryServices(3);
             return GameScene.Build(new EngineServices
             {
-                Prefs = prefs, Audio = memory.Audio, Random = memory.Random, Log = log, Saving = status, Platform = RuntimePlatform.Headless,
+                Prefs = prefs,
+                Audio = memory.Audio,
+                Random = memory.Random,
+                Log = log,
+                Saving = status,
+                Platform = RuntimePlatform.Headless,
             }, new GameOptions(AdsOffline: true, LeaderboardPath: Path.Combine(Config, "leaderboard.json"), StatisticsPath: Path.Combine(Config, "statistics.json")));
         });
         Assert.True(await Task.WhenAny(start, Task.Delay(10_000)) == start, "the start blocked");
@@ -132,7 +137,7 @@ public sealed class HostileFileTests : IDisposable
 
         // It plays: a game is dealt and its stake stored; the rating is published.
         int before = game.Scene.Prefs.GetInt("Points");
-        host.Tap(game.PlayButton.gameObject.Position.X, game.PlayButton.gameObject.Position.Y);
+        host.Tap(game.PlayButton.GameObject.Position.X, game.PlayButton.GameObject.Position.Y);
         for (int i = 0; i < 600 && (game.Turn.GetTurn() == 2 || game.Handler._isMoving); i++) host.Frame();
         Assert.Equal(3, game.Handler._myCard.Count);
         Assert.Equal(before - 100, game.Scene.Prefs.GetInt("Points"));

@@ -27,7 +27,7 @@ internal sealed class InputTable
         T.StartWithDeck(Order);
         T.RunUntil(() => T.Dealt);
         Assert.Equal(0, G.Turn.GetTurn());
-        T.RunUntil(() => !H._isMoving && G.PassButton.gameObject.ActiveInHierarchy);
+        T.RunUntil(() => !H._isMoving && G.PassButton.GameObject.ActiveInHierarchy);
         Assert.Empty(ListedUnder(Empty));
         Mark();
     }
@@ -77,9 +77,9 @@ internal sealed class InputTable
     private Vector2 Point(string where) => where switch
     {
         "empty" => Empty,
-        "swap" => Centre(G.SwapButton.gameObject),
-        "pass" => Centre(G.PassButton.gameObject),
-        "menu" => Centre(G.TableMenuButton.gameObject),
+        "swap" => Centre(G.SwapButton.GameObject),
+        "pass" => Centre(G.PassButton.GameObject),
+        "menu" => Centre(G.TableMenuButton.GameObject),
         _ => At(int.Parse(where)),
     };
 
@@ -170,14 +170,14 @@ public class InputPressTests
         Assert.Equal(new[] { id }, hand ? t.SelectedHand : t.SelectedFlop);
         Assert.Empty(hand ? t.SelectedFlop : t.SelectedHand);
         Assert.True(t.Lit(id));
-        Assert.Equal(new[] { "SelectCard" }, t.Sounds);
+        Assert.Equal(["SelectCard"], t.Sounds);
         // The highlight is the only mark: the card stays where it lies.
         Assert.Equal(hand0, t.HandRow);
         Assert.Equal(flop0, t.FlopRow);
 
         t.Tap(id);
         t.AssertNothingSelected();
-        Assert.Equal(new[] { "SelectCard", "UnselectCard" }, t.Sounds);
+        Assert.Equal(["SelectCard", "UnselectCard"], t.Sounds);
         Assert.Equal(hand0, t.HandRow);
         Assert.Equal(flop0, t.FlopRow);
     }
@@ -207,7 +207,7 @@ public class InputPressTests
         t.Mark();
         t.Run("press 19"); // 7♠ next to the selected 6♦
         Assert.Contains(InputTable.Refused, t.T.Messages());
-        Assert.Equal(new[] { 0 }, t.SelectedHand);
+        Assert.Equal([0], t.SelectedHand);
         Assert.False(t.Lit(19));
         Assert.True(t.NothingGrabbed);
 
@@ -215,9 +215,9 @@ public class InputPressTests
         t.Settle();
         Assert.Same(t.H._parentOwnCard, t.Card(19).Parent);
         Assert.Same(t.H._parentOwnCard, t.Card(0).Parent);
-        Assert.Equal(new[] { 0, 1, 19 }, t.HandRow);
-        Assert.Equal(new[] { 9, 20, 29 }, t.FlopRow);
-        Assert.Equal(new[] { 0 }, t.SelectedHand);
+        Assert.Equal([0, 1, 19], t.HandRow);
+        Assert.Equal([9, 20, 29], t.FlopRow);
+        Assert.Equal([0], t.SelectedHand);
         Assert.Empty(t.SelectedFlop);
         Assert.Empty(t.Sounds);
         Assert.Equal(0, t.G.Turn.GetTurn());
@@ -242,11 +242,11 @@ public class InputPressTests
         t.Settle();
         Assert.Equal(start, card.Position);
         Assert.Same(parent, card.Parent);
-        Assert.Equal(new[] { 0 }, t.SelectedHand);
-        Assert.Equal(new[] { 9 }, t.SelectedFlop);
+        Assert.Equal([0], t.SelectedHand);
+        Assert.Equal([9], t.SelectedFlop);
         Assert.True(t.Lit(0) && t.Lit(9));
-        Assert.Equal(new[] { 0, 1, 19 }, t.HandRow);
-        Assert.Equal(new[] { 9, 20, 29 }, t.FlopRow);
+        Assert.Equal([0, 1, 19], t.HandRow);
+        Assert.Equal([9, 20, 29], t.FlopRow);
         Assert.Empty(t.Sounds);
     }
 
@@ -258,10 +258,10 @@ public class InputPressTests
         t.Mark();
         t.Run("press empty; move empty; release empty");
         t.Settle();
-        Assert.Equal(new[] { 0 }, t.SelectedHand);
-        Assert.Equal(new[] { 9 }, t.SelectedFlop);
+        Assert.Equal([0], t.SelectedHand);
+        Assert.Equal([9], t.SelectedFlop);
         Assert.True(t.Lit(0) && t.Lit(9));
-        Assert.Equal(new[] { 0, 1, 19 }, t.HandRow);
+        Assert.Equal([0, 1, 19], t.HandRow);
         Assert.Empty(t.Sounds);
     }
 
@@ -278,8 +278,8 @@ public class InputPressTests
         t.Settle();
         t.AssertNothingSelected();
         Assert.Empty(t.Sounds);
-        Assert.Equal(new[] { 0, 1, 19 }, t.HandRow);
-        Assert.Equal(new[] { 9, 20, 29 }, t.FlopRow);
+        Assert.Equal([0, 1, 19], t.HandRow);
+        Assert.Equal([9, 20, 29], t.FlopRow);
         Assert.Same(t.G.GamePanel, t.G.GameController.FrontPanel);
         Assert.Equal(0, t.G.Turn.GetTurn());
         Assert.False(t.G.Turn._missTurn);
@@ -291,8 +291,8 @@ public class InputPressTests
         var t = new InputTable();
         t.Run("tap 0; tap 9");
         t.Run("press swap; release empty");
-        Assert.Equal(new[] { 0 }, t.SelectedHand);
-        Assert.Equal(new[] { 9 }, t.SelectedFlop);
+        Assert.Equal([0], t.SelectedHand);
+        Assert.Equal([9], t.SelectedFlop);
         Assert.True(t.Lit(0) && t.Lit(9));
     }
 
@@ -340,7 +340,7 @@ public class InputPressTests
         var p = t.At(0);
         t.Host.Touch(TouchPhase.Began, p.X, p.Y);
         t.Host.Touch(TouchPhase.Ended, p.X, p.Y);
-        Assert.Equal(new[] { 0 }, t.SelectedHand);
+        Assert.Equal([0], t.SelectedHand);
 
         p = t.At(1);
         t.Host.Touch(TouchPhase.Began, p.X, p.Y);
@@ -349,7 +349,7 @@ public class InputPressTests
         Assert.Equal(new Vector3(500 - 960, 700 - 540, 0), t.Card(0).LocalPosition);
         t.Host.Touch(TouchPhase.Ended, InputTable.Empty.X, InputTable.Empty.Y);
         t.Settle();
-        Assert.Equal(new[] { 19, 0, 1 }, t.HandRow);
+        Assert.Equal([19, 0, 1], t.HandRow);
         t.AssertNothingSelected();
     }
 }
@@ -450,7 +450,7 @@ public class InputDropTests
         t.Run("release 19"); // 7♠ among the diamonds
         Assert.Contains(InputTable.Refused, t.T.Messages());
         t.Settle();
-        Assert.Equal(new[] { 19, 1, 0 }, t.HandRow);
+        Assert.Equal([19, 1, 0], t.HandRow);
         t.AssertNothingSelected();
         Assert.Empty(t.Sounds);
     }
@@ -468,7 +468,7 @@ public class InputDropTests
         Assert.Equal(flopRow, t.FlopRow);
         t.AssertNothingSelected();
         // Only the selecting taps and presses made a sound.
-        Assert.Equal(new[] { "SelectCard", "SelectCard", "SelectCard" }, t.Sounds);
+        Assert.Equal(["SelectCard", "SelectCard", "SelectCard"], t.Sounds);
         Assert.Equal(0, t.G.Turn.GetTurn());
     }
 }
@@ -522,7 +522,7 @@ public class InputExchangeTests
         t.Run("press 0; move 20");
         t.Mark();
         t.Run("release 20");
-        Assert.Equal(new[] { "SelectCard", "ChangeCard" }, t.Sounds);
+        Assert.Equal(["SelectCard", "ChangeCard"], t.Sounds);
         Assert.True(t.H._isMoving);
         Assert.Contains(20, t.SelectedFlop);
     }
@@ -551,14 +551,14 @@ public class InputExchangeTests
         t.AssertNothingSelected();
         Assert.Equal(handRow, t.HandRow);
         Assert.Equal(flopRow, t.FlopRow);
-        Assert.Equal(new[] { 0, 1, 19 }, TestGame.Ids(t.H._myCard).Order());
-        Assert.Equal(new[] { 9, 20, 29 }, TestGame.Ids(t.H._flopCard).Order());
+        Assert.Equal([0, 1, 19], TestGame.Ids(t.H._myCard).Order());
+        Assert.Equal([9, 20, 29], TestGame.Ids(t.H._flopCard).Order());
         Assert.Equal(0, t.Count("ChangeCard"));
         Assert.Equal(0, t.G.Turn.GetTurn());
         Assert.True(t.G.Turn._missTurn);
         // The player goes on: a tap selects again.
         t.Tap(19);
-        Assert.Equal(new[] { 19 }, t.SelectedHand);
+        Assert.Equal([19], t.SelectedHand);
     }
 
     [Fact]
@@ -571,7 +571,7 @@ public class InputExchangeTests
         t.G.OnKey(GameKey.Swap);
         t.T.RunUntil(() => t.G.Turn.GetTurn() != 0);
         Assert.Equal(2, t.Count("ChangeCard"));
-        Assert.Equal(new[] { 19, 9, 29 }, t.HandRow);
+        Assert.Equal([19, 9, 29], t.HandRow);
         Assert.DoesNotContain(t.T.Messages(), m => m.StartsWith("Select") || m.StartsWith("Choose") || m.StartsWith("The number"));
     }
 
@@ -580,7 +580,7 @@ public class InputExchangeTests
     {
         var t = new InputTable();
         t.T.Click(t.G.PassButton);
-        t.T.RunUntil(() => t.G.Turn.GetTurn() == 0 && !t.H._isMoving && t.G.PassButton.gameObject.ActiveSelf);
+        t.T.RunUntil(() => t.G.Turn.GetTurn() == 0 && !t.H._isMoving && t.G.PassButton.GameObject.ActiveSelf);
         t.Run("tap 0; tap 20");
         t.G.OnKey(GameKey.Pass); // a pass while the first still stands
         Assert.True(t.G.Turn.ShowdownStarted);
@@ -591,8 +591,8 @@ public class InputExchangeTests
         Assert.DoesNotContain(9, t.SelectedFlop);
         Assert.DoesNotContain(1, t.SelectedHand);
         Assert.Same(t.H._parentOwnCard, t.Card(1).Parent);
-        t.T.RunUntil(() => t.G.RestartButton.gameObject.ActiveSelf);
-        Assert.Equal(new[] { 0, 1, 19 }, TestGame.Ids(t.H._myCard).Order());
+        t.T.RunUntil(() => t.G.RestartButton.GameObject.ActiveSelf);
+        Assert.Equal([0, 1, 19], TestGame.Ids(t.H._myCard).Order());
         Assert.DoesNotContain("ChangeCard", t.Sounds);
         Assert.DoesNotContain("SelectCard", t.Sounds);
     }
@@ -623,8 +623,8 @@ public class InputKeyTests
         if (!acts)
         {
             Assert.Equal(0, t.G.Turn.GetTurn());
-            Assert.Equal(new[] { 0 }, t.SelectedHand);
-            Assert.Equal(new[] { 20 }, t.SelectedFlop);
+            Assert.Equal([0], t.SelectedHand);
+            Assert.Equal([20], t.SelectedFlop);
             Assert.Empty(t.Sounds);
         }
         else Assert.Contains("Click", t.Sounds);
@@ -635,10 +635,10 @@ public class InputKeyTests
     {
         var t = new InputTable();
         t.T.Click(t.G.PassButton);
-        Assert.False(t.G.PassButton.gameObject.ActiveSelf);
+        Assert.False(t.G.PassButton.GameObject.ActiveSelf);
         t.G.OnKey(GameKey.Pass); // the standing pass would start the showdown
         Assert.False(t.G.Turn.ShowdownStarted);
-        t.T.RunUntil(() => t.G.Turn.GetTurn() == 0 && t.G.PassButton.gameObject.ActiveSelf);
+        t.T.RunUntil(() => t.G.Turn.GetTurn() == 0 && t.G.PassButton.GameObject.ActiveSelf);
         Assert.False(t.G.Turn.ShowdownStarted);
     }
 
@@ -656,7 +656,7 @@ public class InputKeyTests
         Assert.Equal(0, t.G.Turn.GetTurn());
         t.Settle();
         Assert.Equal(0, t.G.Turn.GetTurn());
-        Assert.True(t.G.PassButton.gameObject.ActiveSelf);
+        Assert.True(t.G.PassButton.GameObject.ActiveSelf);
 
         if (key) t.G.OnKey(GameKey.Pass);
         else t.T.Click(t.G.PassButton);
@@ -679,8 +679,8 @@ public class InputKeyTests
         int sounds = game.Played.Count;
         g.OnKey(GameKey.Back);
         Assert.Same(g.MenuPanel, g.GameController.FrontPanel);
-        Assert.Equal(resumable, g.ResumeButton.gameObject.ActiveSelf);
-        Assert.Equal(!resumable, g.PlayButton.gameObject.ActiveSelf);
+        Assert.Equal(resumable, g.ResumeButton.GameObject.ActiveSelf);
+        Assert.Equal(!resumable, g.PlayButton.GameObject.ActiveSelf);
         // A click sound means a button was pressed: on the menu not even the exit.
         Assert.Equal(screen == "menu" ? sounds : sounds + 1, game.Played.Count);
     }
@@ -703,8 +703,8 @@ public class InputKeyTests
         Assert.False(t.G.Turn._missTurn);
         Assert.Same(t.G.GamePanel, t.G.GameController.FrontPanel);
         Assert.Equal(0, t.Count("ChangeCard"));
-        Assert.Equal(new[] { 0, 1, 19 }, t.HandRow.Order());
-        Assert.Equal(new[] { 9, 20, 29 }, t.FlopRow.Order());
+        Assert.Equal([0, 1, 19], t.HandRow.Order());
+        Assert.Equal([9, 20, 29], t.FlopRow.Order());
         t.AssertNothingSelected();
         Assert.Empty(new TableCheck(t.G).Run());
     }
@@ -722,7 +722,7 @@ public class InputKeyTests
         if (standing)
         {
             t.T.Click(t.G.PassButton);
-            t.T.RunUntil(() => t.G.Turn.GetTurn() == 0 && !t.H._isMoving && t.G.PassButton.gameObject.ActiveSelf);
+            t.T.RunUntil(() => t.G.Turn.GetTurn() == 0 && !t.H._isMoving && t.G.PassButton.GameObject.ActiveSelf);
         }
         t.Run("tap 0; tap 9");
         t.Mark();
@@ -755,7 +755,7 @@ public class InputKeyTests
     {
         var t = new InputTable();
         t.Tap(9);
-        Assert.Equal(new[] { 9 }, t.SelectedFlop);
+        Assert.Equal([9], t.SelectedFlop);
         t.H.SetMoving(true);
         t.Run("press empty");
         t.H.SetMoving(false);
@@ -763,7 +763,7 @@ public class InputKeyTests
         Assert.Same(t.H._parentFlop, t.Card(9).Parent);
         t.Run("release 29");
         t.Host.Step(1f);
-        Assert.Equal(new[] { 9, 20, 29 }, t.FlopRow.Order());
+        Assert.Equal([9, 20, 29], t.FlopRow.Order());
         Assert.Empty(new TableCheck(t.G).Run());
     }
 }

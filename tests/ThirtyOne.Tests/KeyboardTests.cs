@@ -8,7 +8,7 @@ namespace ThirtyOne.Tests;
 /// game with keys alone.
 public class KeyboardTests
 {
-    private static List<string> Order(GameScene g) => g.Focus.Controls().Select(f => f.gameObject.Name).ToList();
+    private static List<string> Order(GameScene g) => g.Focus.Controls().Select(f => f.GameObject.Name).ToList();
 
     [Fact]
     public void Tab_goes_through_every_control_of_the_screen_in_front_in_reading_order()
@@ -16,23 +16,23 @@ public class KeyboardTests
         var t = new InputTable();
         var g = t.G;
         // Hand cards, flop cards (named by their ids), hint, pass, Swap, the move log's switch, the menu button and the rules.
-        Assert.Equal(new[] { "0", "1", "19", "9", "20", "29", "Hint", "Pass", "Swap", "LogToggle", "TableMenu", "RulesOpen" }, Order(g));
+        Assert.Equal(["0", "1", "19", "9", "20", "29", "Hint", "Pass", "Swap", "LogToggle", "TableMenu", "RulesOpen"], Order(g));
 
         g.OnKey(GameKey.Back);
-        Assert.Equal(new[] { "Resume", "Rating", "Settings", "StatisticsOpen", "Exit" }, Order(g));
+        Assert.Equal(["Resume", "Rating", "Settings", "StatisticsOpen", "Exit"], Order(g));
 
         g.GameController.ShowSettingsPanel();
-        Assert.Equal(new[] { "SoundButton", "Language0", "Language1", "Language2", "Count0", "Count1", "Count2", "Count3", "Count4", "Speed", "RulesText", "Back" }, Order(g));
+        Assert.Equal(["SoundButton", "Language0", "Language1", "Language2", "Count0", "Count1", "Count2", "Count3", "Count4", "Speed", "RulesText", "Back"], Order(g));
 
         // Round and round, both ways; the first key shows the ring on the first control.
         Assert.False(g.Focus.Visible);
         g.OnKey(GameKey.Next);
         Assert.True(g.Focus.Visible);
-        Assert.Equal("SoundButton", g.Focus.Focused!.gameObject.Name);
+        Assert.Equal("SoundButton", g.Focus.Focused!.GameObject.Name);
         g.OnKey(GameKey.Previous);
-        Assert.Equal("Back", g.Focus.Focused!.gameObject.Name);
+        Assert.Equal("Back", g.Focus.Focused!.GameObject.Name);
         g.OnKey(GameKey.Next);
-        Assert.Equal("SoundButton", g.Focus.Focused!.gameObject.Name);
+        Assert.Equal("SoundButton", g.Focus.Focused!.GameObject.Name);
     }
 
     [Fact]
@@ -41,21 +41,21 @@ public class KeyboardTests
         var t = new InputTable();
         var g = t.G;
         g.OnKey(GameKey.Next);
-        Assert.Same(t.Card(0), g.Focus.Focused!.gameObject);
+        Assert.Same(t.Card(0), g.Focus.Focused!.GameObject);
         t.Mark();
         g.OnKey(GameKey.Activate);
-        Assert.Equal(new[] { 0 }, t.SelectedHand);
-        Assert.Equal(new[] { "SelectCard" }, t.Sounds);
+        Assert.Equal([0], t.SelectedHand);
+        Assert.Equal(["SelectCard"], t.Sounds);
         // A card of another suit is refused as a tap on it would be.
         g.OnKey(GameKey.Next);
         g.OnKey(GameKey.Next);
         g.OnKey(GameKey.Activate);
-        Assert.Equal(new[] { 0 }, t.SelectedHand);
+        Assert.Equal([0], t.SelectedHand);
         Assert.Contains(InputTable.Refused, t.T.Messages());
 
         // The pointer takes the focus where it clicks; the ring hides until the next key.
         t.Tap(1);
-        Assert.Same(t.Card(1), g.Focus.Focused!.gameObject);
+        Assert.Same(t.Card(1), g.Focus.Focused!.GameObject);
         Assert.False(g.Focus.Visible);
         // With the ring hidden Enter passes, as it always has.
         g.OnKey(GameKey.Activate);
@@ -68,7 +68,7 @@ public class KeyboardTests
         var t = new InputTable();
         var g = t.G;
         t.Run("tap 0; tap 9");
-        while (g.Focus.Focused?.gameObject != g.PassButton.gameObject) g.OnKey(GameKey.Next);
+        while (g.Focus.Focused?.GameObject != g.PassButton.GameObject) g.OnKey(GameKey.Next);
         t.Mark();
         g.OnKey(GameKey.Activate);
         Assert.True(g.Turn._missTurn);
@@ -129,12 +129,12 @@ public class KeyboardTests
         int before = g.ResultGame.GetPoints();
         PlayByKeysUntilOver(game);
         Assert.Contains(g.ResultGame.GetPoints(), FlowSetup.Outcomes(before, bots: 1));
-        Assert.True(g.RestartButton.gameObject.ActiveSelf);
+        Assert.True(g.RestartButton.GameObject.ActiveSelf);
 
         g.OnKey(GameKey.Next);
-        Assert.Same(g.RestartButton.gameObject, g.Focus.Focused!.gameObject);
+        Assert.Same(g.RestartButton.GameObject, g.Focus.Focused!.GameObject);
         g.OnKey(GameKey.Activate);
-        Assert.False(g.RestartButton.gameObject.ActiveSelf);
+        Assert.False(g.RestartButton.GameObject.ActiveSelf);
         game.RunUntil(() => game.Dealt);
         Assert.Equal(36, FlowSetup.CardObjects(game.Scene).Count);
         Assert.Empty(new TableCheck(g).Run());
@@ -150,49 +150,49 @@ public class KeyboardTests
     {
         var game = new TestGame(language: language);
         var g = game.Game;
-        var exit = g.ExitButton.gameObject;
+        var exit = g.ExitButton.GameObject;
         g.Scene.Input.SetMouse(new(exit.Position.X, exit.Position.Y), false, false, false);
         game.Host.Step(0.5f);
         Assert.Null(g.Tooltips.Shown);
         Assert.True(g.Tooltips.Pending);
         game.Host.Step(0.2f);
-        Assert.Same(exit, g.Tooltips.Shown!.gameObject);
+        Assert.Same(exit, g.Tooltips.Shown!.GameObject);
         Assert.False(g.Tooltips.Pending);
         var tip = g.Tooltips._panel;
-        Assert.Equal(name, g.Tooltips._text.text);
+        Assert.Equal(name, g.Tooltips._text.Value);
         // Beside the control, inside the canvas.
         Assert.True(MathF.Abs(tip.Position.Y - exit.Position.Y) >= (tip.Size.Y + exit.Size.Y) / 2, "the tooltip covers the control");
         Assert.InRange(tip.Position.X + tip.Size.X / 2, 0, GameScene.CanvasWidth);
         Assert.InRange(tip.Position.Y - tip.Size.Y / 2, 0, GameScene.CanvasHeight);
 
         // A button with words has none; the ring on an icon control shows its tooltip at once.
-        var play = g.PlayButton.gameObject;
+        var play = g.PlayButton.GameObject;
         g.Scene.Input.SetMouse(new(play.Position.X, play.Position.Y), false, false, false);
         game.Host.Step(1f);
         Assert.Null(g.Tooltips.Shown);
         Assert.False(g.Tooltips.Pending);
-        while (g.Focus.Focused?.gameObject != exit) g.OnKey(GameKey.Next);
+        while (g.Focus.Focused?.GameObject != exit) g.OnKey(GameKey.Next);
         game.Host.Frame();
-        Assert.Same(exit, g.Tooltips.Shown!.gameObject);
+        Assert.Same(exit, g.Tooltips.Shown!.GameObject);
     }
 
     private static void PlayByKeysUntilOver(TestGame game)
     {
         var g = game.Game;
         g.OnKey(GameKey.Next);
-        Assert.Same(g.PlayButton.gameObject, g.Focus.Focused!.gameObject);
+        Assert.Same(g.PlayButton.GameObject, g.Focus.Focused!.GameObject);
         g.OnKey(GameKey.Activate);
         bool exchanged = false;
-        for (int turn = 0; turn < 50 && !g.RestartButton.gameObject.ActiveSelf; turn++)
+        for (int turn = 0; turn < 50 && !g.RestartButton.GameObject.ActiveSelf; turn++)
         {
-            game.RunUntil(() => g.RestartButton.gameObject.ActiveSelf || (g.Handler.InputOpen && g.PassButton.gameObject.ActiveInHierarchy && !g.Scene.IsBusy), 120);
-            if (g.RestartButton.gameObject.ActiveSelf) break;
+            game.RunUntil(() => g.RestartButton.GameObject.ActiveSelf || (g.Handler.InputOpen && g.PassButton.GameObject.ActiveInHierarchy && !g.Scene.IsBusy), 120);
+            if (g.RestartButton.GameObject.ActiveSelf) break;
             if (!exchanged)
             {
                 // The first hand card for the first flop card: Enter on each, then S.
                 exchanged = true;
                 g.OnKey(GameKey.Next);
-                if (g.Focus.Focused!.gameObject != g.Handler._parentOwnCard.GetChild(0)) MoveTo(g, g.Handler._parentOwnCard.GetChild(0));
+                if (g.Focus.Focused!.GameObject != g.Handler._parentOwnCard.GetChild(0)) MoveTo(g, g.Handler._parentOwnCard.GetChild(0));
                 g.OnKey(GameKey.Activate);
                 MoveTo(g, g.Handler._parentFlop.GetChild(0));
                 g.OnKey(GameKey.Activate);
@@ -201,15 +201,15 @@ public class KeyboardTests
                 g.OnKey(GameKey.Swap);
                 continue;
             }
-            MoveTo(g, g.PassButton.gameObject);
+            MoveTo(g, g.PassButton.GameObject);
             g.OnKey(GameKey.Activate);
         }
-        game.RunUntil(() => g.RestartButton.gameObject.ActiveSelf && !g.Scene.IsBusy, 120);
+        game.RunUntil(() => g.RestartButton.GameObject.ActiveSelf && !g.Scene.IsBusy, 120);
     }
 
     private static void MoveTo(GameScene g, GameObject control)
     {
-        for (int i = 0; i < 20 && g.Focus.Focused?.gameObject != control; i++) g.OnKey(GameKey.Next);
-        Assert.Same(control, g.Focus.Focused!.gameObject);
+        for (int i = 0; i < 20 && g.Focus.Focused?.GameObject != control; i++) g.OnKey(GameKey.Next);
+        Assert.Same(control, g.Focus.Focused!.GameObject);
     }
 }

@@ -47,7 +47,7 @@ public class MonkeyTests(ITestOutputHelper output)
         var player = new PointerPlayer(game, host, new Random(5), onlyPass: false, frame: 1f / 60);
         var ledger = new Ledger(game);
         var table = new TableCheck(game);
-        host.Tap(game.PlayButton.gameObject.Position.X, game.PlayButton.gameObject.Position.Y);
+        host.Tap(game.PlayButton.GameObject.Position.X, game.PlayButton.GameObject.Position.Y);
         int done = 0;
         bool wasOver = false;
         for (int frame = 0; frame < 400_000 && done < 25; frame++)
@@ -56,7 +56,7 @@ public class MonkeyTests(ITestOutputHelper output)
             var fault = ledger.Check();
             var faults = table.Run();
             Assert.True(fault == null && faults.Count == 0, $"after {done} games: {fault} {string.Join("; ", faults)}");
-            bool over = game.RestartButton.gameObject.ActiveSelf;
+            bool over = game.RestartButton.GameObject.ActiveSelf;
             if (over && !wasOver) done++;
             wasOver = over;
         }

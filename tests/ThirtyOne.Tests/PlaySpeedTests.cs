@@ -29,13 +29,13 @@ public class PlaySpeedTests
         d.Click(g.PlayButton);
         d.RunUntil(() =>
         {
-            if (g.RestartButton.gameObject.ActiveInHierarchy) return true;
+            if (g.RestartButton.GameObject.ActiveInHierarchy) return true;
             if (g.Handler.InputOpen) PlayersMove(d);
             else if (g.Turn.GetTurn() == 1) d.Tap(new System.Numerics.Vector2(960, 600));
             return false;
         }, 600, "the end of the game");
         d.Step(3);
-        return (d.Texts(), g.ResultGame.GetPoints(), t.Scene.Time.time, t.Scene.Time.unscaledTime);
+        return (d.Texts(), g.ResultGame.GetPoints(), t.Scene.Time.Now, t.Scene.Time.UnscaledNow);
     }
 
     private static void PlayersMove(FlowDriver d)
@@ -85,7 +85,7 @@ public class PlaySpeedTests
     {
         var t = Game(stored);
         Assert.Equal(speed, t.Game.PlaySpeed.Speed);
-        Assert.Equal(PlaySpeed.Factors[speed], t.Scene.Time.timeScale);
+        Assert.Equal(PlaySpeed.Factors[speed], t.Scene.Time.TimeScale);
         // Nothing is written until the player chooses.
         Assert.Equal(stored.HasValue, t.Prefs.HasKey(PrefKeys.Speed));
     }
@@ -95,7 +95,7 @@ public class PlaySpeedTests
     {
         var t = Game(null);
         t.Game.GameController.ShowSettingsPanel();
-        string Label() => t.Game.PlaySpeed._label.text;
+        string Label() => t.Game.PlaySpeed._label.Value;
         Assert.Equal("Speed: normal", Label());
         foreach (var (expected, stored) in new[] { ("Speed: fast", 1), ("Speed: fastest", 2), ("Speed: normal", 0) })
         {
@@ -107,7 +107,7 @@ public class PlaySpeedTests
         t.Click(t.Game.LanguageButtons[1]);
         t.Host.Frame();
         Assert.Equal("Скорость: быстрая", Label());
-        Assert.Equal(2f, t.Scene.Time.timeScale);
+        Assert.Equal(2f, t.Scene.Time.TimeScale);
     }
 
     [Theory]
@@ -118,8 +118,8 @@ public class PlaySpeedTests
         var t = Game(2);
         t.Game.AdsIntersitial.LoadAd();
         t.RunUntil(() => t.Game.Ads.Showing != null);
-        double start = t.Scene.Time.unscaledTime;
-        while (t.Scene.Time.unscaledTime - start < watched - 1e-4) t.Host.Frame();
+        double start = t.Scene.Time.UnscaledNow;
+        while (t.Scene.Time.UnscaledNow - start < watched - 1e-4) t.Host.Frame();
         t.Click(t.Game.AdCloseButton);
         Assert.Equal(counted, t.Game.Statistics.Data.Overall[Stat.Adverts]);
     }
@@ -144,11 +144,11 @@ public class RulesOverlayTests
         var flying = FlowSetup.CardObjects(g.Scene).Select(c => (c, c.Position)).ToList();
         g.OnKey(GameKey.Rules);
         Assert.True(g.RulesOverlay._panel.ActiveSelf);
-        Assert.Equal(g.RulesText.text, g.RulesOverlayText.text);
+        Assert.Equal(g.RulesText.Value, g.RulesOverlayText.Value);
         var before = d.Texts().Count;
         // Ten seconds of frames; the table's clock stands still meanwhile.
         for (int i = 0; i < 600; i++) d.Frame();
-        Assert.Equal(0, t.Scene.Time.deltaTime);
+        Assert.Equal(0, t.Scene.Time.DeltaTime);
         Assert.All(flying, x => Assert.Equal(x.Position, x.c.Position));
         Assert.Equal(before, d.Texts().Count);
         Assert.Contains("Opponent exchanges a card", t.Messages());

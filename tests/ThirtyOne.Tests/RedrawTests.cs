@@ -19,7 +19,7 @@ public class RedrawTests
         { "image colour", o => o.GetComponent<Image>()!.Color = Color.Black },
         { "image shape", o => o.GetComponent<Image>()!.Shape = Shape.Circle },
         { "image outline", o => o.GetComponent<Image>()!.Outline = Color.White },
-        { "text", o => o.GetComponentInChildren<Text>()!.text = "changed" },
+        { "text", o => o.GetComponentInChildren<Text>()!.Value = "changed" },
         { "text size", o => o.GetComponentInChildren<Text>()!.FontSize = 12 },
         { "text colour", o => o.GetComponentInChildren<Text>()!.Color = Color.Black },
         { "text alignment", o => o.GetComponentInChildren<Text>()!.Align = TextAlign.Right },
@@ -36,7 +36,7 @@ public class RedrawTests
         scene.CreateObject("first");
         var obj = scene.CreateObject("element");
         obj.AddComponent<Image>();
-        scene.CreateObject("label", obj).AddComponent<Text>().text = "label";
+        scene.CreateObject("label", obj).AddComponent<Text>().Value = "label";
         host.Frame();
 
         long before = scene.Version;

@@ -91,9 +91,9 @@ public class RulesCardMapTests
         first.Append(second);
         first.RemoveAt(second);
 
-        Assert.Equal(new[] { 2, 3 }, second.Keys());
-        Assert.Equal(new[] { "2'", "3'" }, second.Values().Select(v => v.Name));
-        Assert.Equal(new[] { 1 }, first.Keys());
+        Assert.Equal([2, 3], second.Keys());
+        Assert.Equal(["2'", "3'"], second.Values().Select(v => v.Name));
+        Assert.Equal([1], first.Keys());
     }
 }
 
@@ -192,41 +192,41 @@ public class RulesScoringTests
     public static TheoryData<int[], int> Hands => new()
     {
         // three aces, the ace of clubs counting as an ace
-        { new[] { 8, 17, 26 }, 33 },
-        { new[] { 8, 17, 35 }, 33 },
+        { [8, 17, 26], 33 },
+        { [8, 17, 35], 33 },
         // the six of clubs is no ace: two aces (best suit 11) + 11
-        { new[] { 8, 17, 27 }, 22 },
+        { [8, 17, 27], 22 },
         // three sevens
-        { new[] { 1, 10, 19 }, 777 },
-        { new[] { 1, 10, 28 }, 777 },
+        { [1, 10, 19], 777 },
+        { [1, 10, 28], 777 },
         // the six of clubs is no seven
-        { new[] { 1, 10, 27 }, 18 },
+        { [1, 10, 27], 18 },
         // one wild card joins the best suit
-        { new[] { 0, 1, 27 }, 24 },
-        { new[] { 8, 16, 35 }, 22 },
-        { new[] { 28, 29, 27 }, 26 },
+        { [0, 1, 27], 24 },
+        { [8, 16, 35], 22 },
+        { [28, 29, 27], 26 },
         // two wild cards: the other card + 22
-        { new[] { 27, 35, 21 }, 31 },
-        { new[] { 27, 35, 17 }, 33 },
-        { new[] { 27, 35, 0 }, 28 },
-        { new[] { 26, 35, 27 }, 33 },
+        { [27, 35, 21], 31 },
+        { [27, 35, 17], 33 },
+        { [27, 35, 0], 28 },
+        { [26, 35, 27], 33 },
         // plain hands: the best single suit
-        { new[] { 17, 16, 15 }, 31 },
-        { new[] { 17, 16, 27 }, 32 },
-        { new[] { 4, 12, 20 }, 10 },
-        { new[] { 0, 1, 9 }, 13 },
-        { new[] { 28, 29, 30 }, 24 },
-        { new[] { 18, 19, 20 }, 21 },
+        { [17, 16, 15], 31 },
+        { [17, 16, 27], 32 },
+        { [4, 12, 20], 10 },
+        { [0, 1, 9], 13 },
+        { [28, 29, 30], 24 },
+        { [18, 19, 20], 21 },
         // maps of other sizes follow the count of non-wild cards
-        { new int[0], 0 },
-        { new[] { 27 }, 0 },
-        { new[] { 35 }, 0 },
-        { new[] { 27, 35 }, 0 },
-        { new[] { 4 }, 32 },
-        { new[] { 27, 4 }, 32 },
-        { new[] { 4, 12 }, 21 },
-        { new[] { 0, 1, 2, 3 }, 0 },
-        { new[] { 8, 17, 26, 35 }, 11 }, // four aces are not "three aces"
+        { [], 0 },
+        { [27], 0 },
+        { [35], 0 },
+        { [27, 35], 0 },
+        { [4], 32 },
+        { [27, 4], 32 },
+        { [4, 12], 21 },
+        { [0, 1, 2, 3], 0 },
+        { [8, 17, 26, 35], 11 }, // four aces are not "three aces"
     };
 
     [Theory]
@@ -248,19 +248,19 @@ public class RulesFlopCheckTests
 {
     public static TheoryData<int[], bool> Flops => new()
     {
-        { new[] { 10, 15, 17 }, true },  // seven, queen, ace of hearts
-        { new[] { 27, 13, 14 }, true },  // wild six joins the hearts
-        { new[] { 27, 35, 21 }, true },  // both wild cards
-        { new[] { 8, 35, 0 }, true },
-        { new[] { 28, 29, 30 }, true },  // clubs
-        { new[] { 28, 27, 29 }, true },
-        { new[] { 35, 21, 12 }, false }, // ace of clubs, nine of spades, nine of hearts
-        { new[] { 0, 1, 9 }, false },
-        { new[] { 0, 27, 18 }, false },
-        { new[] { 4, 12, 20 }, false },
-        { new[] { 26, 8, 17 }, false },
-        { new[] { 27, 35 }, true },      // wild cards only
-        { new int[0], true },
+        { [10, 15, 17], true },  // seven, queen, ace of hearts
+        { [27, 13, 14], true },  // wild six joins the hearts
+        { [27, 35, 21], true },  // both wild cards
+        { [8, 35, 0], true },
+        { [28, 29, 30], true },  // clubs
+        { [28, 27, 29], true },
+        { [35, 21, 12], false }, // ace of clubs, nine of spades, nine of hearts
+        { [0, 1, 9], false },
+        { [0, 27, 18], false },
+        { [4, 12, 20], false },
+        { [26, 8, 17], false },
+        { [27, 35], true },      // wild cards only
+        { [], true },
     };
 
     [Theory]
@@ -281,7 +281,8 @@ public class RulesSelectionTests
     private static TestGame PlayersTurn(int[] hand, int[]? flop = null)
     {
         // A flop of three suits that the hand does not use.
-        flop ??= new[] { new[] { 2, 11, 20 }, new[] { 3, 12, 22 } }.First(f => !f.Intersect(hand).Any());
+        int[][] flops = [[2, 11, 20], [3, 12, 22]];
+        flop ??= flops.First(f => !f.Intersect(hand).Any());
         var t = new TestGame();
         // Bot 0 opened the previous game, so the player opens this one.
         t.Game.Turn._firstTurn = 1;
@@ -308,30 +309,30 @@ public class RulesSelectionTests
     public static TheoryData<int[], int[], string, int[]> HandCases => new()
     {
         // The wild six alone lets any card in; the nine of spades then sets the suit.
-        { new[] { 10, 27, 21 }, new[] { 27, 21, 10 }, "++-", new[] { 27, 21 } },
-        { new[] { 27, 21, 22 }, new[] { 27, 21, 22 }, "+++", new[] { 27, 21, 22 } },
-        { new[] { 27, 21, 13 }, new[] { 27, 21, 13 }, "++-", new[] { 27, 21 } },
+        { [10, 27, 21], [27, 21, 10], "++-", [27, 21] },
+        { [27, 21, 22], [27, 21, 22], "+++", [27, 21, 22] },
+        { [27, 21, 13], [27, 21, 13], "++-", [27, 21] },
         // Two hearts, then the wild ace.
-        { new[] { 10, 11, 35 }, new[] { 10, 11, 35 }, "+++", new[] { 10, 11, 35 } },
+        { [10, 11, 35], [10, 11, 35], "+++", [10, 11, 35] },
         // Both wild cards selected: any card.
-        { new[] { 27, 35, 4 }, new[] { 27, 35, 4 }, "+++", new[] { 27, 35, 4 } },
-        { new[] { 27, 35, 4 }, new[] { 35, 27, 4 }, "+++", new[] { 35, 27, 4 } },
-        { new[] { 35, 0, 27 }, new[] { 0, 35, 27 }, "+++", new[] { 0, 35, 27 } },
+        { [27, 35, 4], [27, 35, 4], "+++", [27, 35, 4] },
+        { [27, 35, 4], [35, 27, 4], "+++", [35, 27, 4] },
+        { [35, 0, 27], [0, 35, 27], "+++", [0, 35, 27] },
         // Clubs with the wild six, in any order.
-        { new[] { 28, 27, 30 }, new[] { 30, 27, 28 }, "+++", new[] { 30, 27, 28 } },
-        { new[] { 28, 27, 30 }, new[] { 28, 30, 27 }, "+++", new[] { 28, 30, 27 } },
-        { new[] { 28, 27, 30 }, new[] { 27, 28, 30 }, "+++", new[] { 27, 28, 30 } },
+        { [28, 27, 30], [30, 27, 28], "+++", [30, 27, 28] },
+        { [28, 27, 30], [28, 30, 27], "+++", [28, 30, 27] },
+        { [28, 27, 30], [27, 28, 30], "+++", [27, 28, 30] },
         // One wild card among others: the first non-wild selected card sets the suit.
-        { new[] { 21, 27, 22 }, new[] { 21, 27, 22 }, "+++", new[] { 21, 27, 22 } },
-        { new[] { 21, 27, 12 }, new[] { 21, 27, 12 }, "++-", new[] { 21, 27 } },
+        { [21, 27, 22], [21, 27, 22], "+++", [21, 27, 22] },
+        { [21, 27, 12], [21, 27, 12], "++-", [21, 27] },
         // No wild card: one suit only.
-        { new[] { 10, 21, 4 }, new[] { 10, 21 }, "+-", new[] { 10 } },
-        { new[] { 0, 1, 9 }, new[] { 0, 1, 9 }, "++-", new[] { 0, 1 } },
-        { new[] { 0, 1, 9 }, new[] { 9, 0, 1 }, "+--", new[] { 9 } },
-        { new[] { 28, 29, 0 }, new[] { 28, 29, 0 }, "++-", new[] { 28, 29 } },
-        { new[] { 28, 29, 0 }, new[] { 0, 28, 29 }, "+--", new[] { 0 } },
+        { [10, 21, 4], [10, 21], "+-", [10] },
+        { [0, 1, 9], [0, 1, 9], "++-", [0, 1] },
+        { [0, 1, 9], [9, 0, 1], "+--", [9] },
+        { [28, 29, 0], [28, 29, 0], "++-", [28, 29] },
+        { [28, 29, 0], [0, 28, 29], "+--", [0] },
         // A refused card leaves the selection as it was; a later card of the suit still goes in.
-        { new[] { 18, 9, 19 }, new[] { 18, 9, 19 }, "+-+", new[] { 18, 19 } },
+        { [18, 9, 19], [18, 9, 19], "+-+", [18, 19] },
     };
 
     [Theory]
@@ -370,24 +371,24 @@ public class RulesSelectionTests
     [Fact]
     public void A_selected_card_pressed_again_with_others_selected_changes_nothing_and_says_nothing()
     {
-        var t = PlayersTurn(new[] { 0, 1, 2 }, new[] { 11, 20, 29 });
+        var t = PlayersTurn([0, 1, 2], [11, 20, 29]);
         PressCard(t, 0);
         PressCard(t, 1);
         PressCard(t, 0);
 
-        Assert.Equal(new[] { 0, 1 }, TestGame.Ids(t.Game.Handler._selectedCard));
+        Assert.Equal([0, 1], TestGame.Ids(t.Game.Handler._selectedCard));
         Assert.DoesNotContain(Refused, t.Messages());
     }
 
     [Fact]
     public void Flop_cards_of_three_suits_can_all_be_selected()
     {
-        var t = PlayersTurn(new[] { 0, 9, 18 }, new[] { 2, 11, 20 });
+        var t = PlayersTurn([0, 9, 18], [2, 11, 20]);
         PressCard(t, 20);
         PressCard(t, 2);
         PressCard(t, 11);
 
-        Assert.Equal(new[] { 20, 2, 11 }, TestGame.Ids(t.Game.Handler._selectedFlop));
+        Assert.Equal([20, 2, 11], TestGame.Ids(t.Game.Handler._selectedFlop));
         Assert.Empty(t.Game.Handler._selectedCard);
         Assert.DoesNotContain(Refused, t.Messages());
     }
@@ -405,18 +406,18 @@ public class RulesBotDecisionTests
     {
         // King of diamonds, seven of hearts, nine of spades (10) against six of diamonds, eight of
         // spades, ace of diamonds: the second candidate (17) is taken, not the better sixth (21).
-        { "first improvement", new[] { 7, 10, 21 }, new[] { 0, 20, 8 }, new[] { 20, 10, 21 }, new[] { 0, 7, 8 } },
+        { "first improvement", [7, 10, 21], [0, 20, 8], [20, 10, 21], [0, 7, 8] },
         // Ace of hearts, king of hearts, ace of clubs (32): 22, 21, 21, then three aces (33).
         // The eight of spades stands in for the eight of diamonds so that the flop is not one suit
         // (such a flop would be renewed before anyone saw it); the candidate scores are the same.
-        { "three aces", new[] { 17, 16, 35 }, new[] { 8, 0, 20 }, new[] { 17, 8, 35 }, new[] { 16, 0, 20 } },
+        { "three aces", [17, 16, 35], [8, 0, 20], [17, 8, 35], [16, 0, 20] },
         // Three sevens: nothing scores more.
-        { "777 keeps", new[] { 1, 10, 19 }, new[] { 8, 26, 16 }, new[] { 1, 10, 19 }, new[] { 8, 26, 16 } },
+        { "777 keeps", [1, 10, 19], [8, 26, 16], [1, 10, 19], [8, 26, 16] },
         // King and queen of diamonds, six of spades (20): equal candidates come first and are
         // passed over; the ninth (30) is the first one above.
-        { "equal skipped", new[] { 7, 6, 18 }, new[] { 14, 22, 5 }, new[] { 7, 6, 5 }, new[] { 14, 22, 18 } },
+        { "equal skipped", [7, 6, 18], [14, 22, 5], [7, 6, 5], [14, 22, 18] },
         // Every candidate scores 20 or less: the bot passes.
-        { "only equal", new[] { 7, 6, 18 }, new[] { 14, 22, 30 }, new[] { 7, 6, 18 }, new[] { 14, 22, 30 } },
+        { "only equal", [7, 6, 18], [14, 22, 30], [7, 6, 18], [14, 22, 30] },
     };
 
     [Theory]

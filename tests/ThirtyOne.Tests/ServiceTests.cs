@@ -21,7 +21,7 @@ internal static class SvcFixture
     }
 
     /// The row a settings control sits in, whose caption names it.
-    public static GameObject Row(Button button) => button.gameObject.Parent!;
+    public static GameObject Row(Button button) => button.GameObject.Parent!;
 
     public static MemoryPreferences Prefs(params (string key, object? value)[] values)
     {
@@ -38,7 +38,7 @@ internal static class SvcFixture
     public static void WinAtOnce(TestGame t)
     {
         t.StartWithDeck(17, 16, 15, 20, 29, 4, 0, 1, 2);
-        t.RunUntil(() => t.Game.RestartButton.gameObject.ActiveSelf);
+        t.RunUntil(() => t.Game.RestartButton.GameObject.ActiveSelf);
     }
 
     /// The reward of the low-rating panel: 500 points, text 33, a game on the table, panel gone.
@@ -71,7 +71,7 @@ internal static class SvcFixture
     {
         var buttons = t.Game.CountButtons;
         for (int i = 0; i < buttons.Length; i++)
-            Assert.Equal(i == index ? new Vector3(1.2f) : Vector3.One, buttons[i].gameObject.LocalScale);
+            Assert.Equal(i == index ? new Vector3(1.2f) : Vector3.One, buttons[i].GameObject.LocalScale);
     }
 }
 
@@ -80,7 +80,7 @@ public class SvcTranslatorTests
     [Fact]
     public void Each_language_holds_the_35_texts_then_the_same_added_ones_in_the_order_of_its_ids()
     {
-        Assert.Equal(new[] { 0, 1, 2 }, Translator._dicTexts.Keys);
+        Assert.Equal([0, 1, 2], Translator._dicTexts.Keys);
         foreach (var (_, texts) in Translator._dicTexts)
         {
             Assert.True(texts.Count >= 35);
@@ -130,23 +130,23 @@ public class SvcTranslatorTests
     public void Labels_register_when_they_wake_and_refresh_whenever_shown()
     {
         var t = new TestGame();
-        var play = SvcFixture.Label(t.Game.PlayButton.gameObject);
+        var play = SvcFixture.Label(t.Game.PlayButton.GameObject);
         Assert.Contains(play, Translator.listId);
-        Assert.Equal("Play", play._text.text);
+        Assert.Equal("Play", play._text.Value);
 
         // The low-rating panel has never been shown: its notice has not woken yet.
         var notice = SvcFixture.Label(t.Game.LowRatingPanel);
         Assert.DoesNotContain(notice, Translator.listId);
         t.Game.LowRatingPanel.SetActive(true);
         Assert.Contains(notice, Translator.listId);
-        Assert.Equal(SvcFixture.Words(0)[34], notice._text.text);
+        Assert.Equal(SvcFixture.Words(0)[34], notice._text.Value);
 
         // A text set by hand lasts only until the label is shown again.
         play.SetText("stale");
-        Assert.Equal("stale", play._text.text);
-        t.Game.PlayButton.gameObject.SetActive(false);
-        t.Game.PlayButton.gameObject.SetActive(true);
-        Assert.Equal("Play", play._text.text);
+        Assert.Equal("stale", play._text.Value);
+        t.Game.PlayButton.GameObject.SetActive(false);
+        t.Game.PlayButton.GameObject.SetActive(true);
+        Assert.Equal("Play", play._text.Value);
         Assert.Single(Translator.listId, l => l == play);
     }
 
@@ -167,17 +167,17 @@ public class SvcTranslatorTests
         Assert.Equal(2, t.Prefs.GetInt("Language"));
         Assert.Equal(2, Translator.LanguageId);
         // The menu is behind the settings screen and the notice's panel is closed.
-        Assert.Equal(zh[0], SvcFixture.Label(g.PlayButton.gameObject)._text.text);
+        Assert.Equal(zh[0], SvcFixture.Label(g.PlayButton.GameObject)._text.Value);
         Assert.False(g.LowRatingPanel.ActiveSelf);
-        Assert.Equal(zh[34], notice._text.text);
-        Assert.Equal(zh[28], SvcFixture.Label(SvcFixture.Row(g.SoundButton))._text.text);
+        Assert.Equal(zh[34], notice._text.Value);
+        Assert.Equal(zh[28], SvcFixture.Label(SvcFixture.Row(g.SoundButton))._text.Value);
         Assert.Equal(zh[23], Translator.GetWord(23));
 
         // The board has never been shown: its title takes the new language when it first is.
         var title = SvcFixture.Label(g.BoardPanel.GetChild(0).Children.Single(c => c.Name == "BoardTitle"));
         Assert.DoesNotContain(title, Translator.listId);
         g.BoardPanel.SetActive(true);
-        Assert.Equal(zh[2], title._text.text);
+        Assert.Equal(zh[2], title._text.Value);
     }
 
     [Fact]
@@ -195,15 +195,15 @@ public class SvcTranslatorTests
         t.Click(t.Game.SettingsButton);
         t.Click(t.Game.LanguageButtons[2]);
 
-        Assert.Equal(SvcFixture.Words(2)[0], SvcFixture.Label(t.Game.PlayButton.gameObject)._text.text);
-        Assert.Equal(SvcFixture.Words(2)[28], SvcFixture.Label(SvcFixture.Row(t.Game.SoundButton))._text.text);
+        Assert.Equal(SvcFixture.Words(2)[0], SvcFixture.Label(t.Game.PlayButton.GameObject)._text.Value);
+        Assert.Equal(SvcFixture.Words(2)[28], SvcFixture.Label(SvcFixture.Row(t.Game.SoundButton))._text.Value);
     }
 
     [Fact]
     public void A_new_scene_drops_the_labels_of_earlier_scenes_and_starts_from_its_own_language()
     {
         var old = new TestGame(prefs: SvcFixture.Prefs(("Language", 1)));
-        var oldPlay = SvcFixture.Label(old.Game.PlayButton.gameObject);
+        var oldPlay = SvcFixture.Label(old.Game.PlayButton.GameObject);
         int labels = Translator.listId.Count;
 
         // A scene with no stored language derives it from the system, not from the scene before.
@@ -211,31 +211,31 @@ public class SvcTranslatorTests
         Assert.Equal(2, Translator.LanguageId);
         Assert.Equal(labels, Translator.listId.Count);
         Assert.DoesNotContain(oldPlay, Translator.listId);
-        Assert.Equal(SvcFixture.Words(2)[0], SvcFixture.Label(t.Game.PlayButton.gameObject)._text.text);
+        Assert.Equal(SvcFixture.Words(2)[0], SvcFixture.Label(t.Game.PlayButton.GameObject)._text.Value);
 
         // Changing the language relabels only the scene that changed it.
         t.Click(t.Game.SettingsButton);
         t.Click(t.Game.LanguageButtons[0]);
-        Assert.Equal("Play", SvcFixture.Label(t.Game.PlayButton.gameObject)._text.text);
-        Assert.Equal(SvcFixture.Words(1)[0], oldPlay._text.text);
+        Assert.Equal("Play", SvcFixture.Label(t.Game.PlayButton.GameObject)._text.Value);
+        Assert.Equal(SvcFixture.Words(1)[0], oldPlay._text.Value);
     }
 
     [Fact]
     public void A_destroyed_label_logs_once_leaves_the_registry_and_no_longer_follows_the_language()
     {
         var t = new TestGame();
-        var label = SvcFixture.Label(t.Game.SettingsButton.gameObject);
+        var label = SvcFixture.Label(t.Game.SettingsButton.GameObject);
         Assert.Contains(label, Translator.listId);
         int before = t.Host.Log.Lines.Count(l => l == "destroy");
 
         // Destroying the button takes its label with it.
-        t.Scene.Destroy(t.Game.SettingsButton.gameObject);
+        t.Scene.Destroy(t.Game.SettingsButton.GameObject);
 
         Assert.Equal(before + 1, t.Host.Log.Lines.Count(l => l == "destroy"));
         Assert.DoesNotContain(label, Translator.listId);
         t.Game.LanguageControl.LanguageChange(1);
-        Assert.Equal("Settings", label._text.text);
-        Assert.Equal("Играть", SvcFixture.Label(t.Game.PlayButton.gameObject)._text.text);
+        Assert.Equal("Settings", label._text.Value);
+        Assert.Equal("Играть", SvcFixture.Label(t.Game.PlayButton.GameObject)._text.Value);
     }
 }
 
@@ -309,8 +309,8 @@ public class SvcLanguageTests
         Assert.True(t.Prefs.TryGetInt("Language", out var now));
         Assert.Equal(expected, now);
         Assert.Equal(expected, Translator.LanguageId);
-        Assert.Equal(words[0], SvcFixture.Label(g.PlayButton.gameObject)._text.text);
-        Assert.Equal(words[28], SvcFixture.Label(SvcFixture.Row(g.SoundButton))._text.text);
+        Assert.Equal(words[0], SvcFixture.Label(g.PlayButton.GameObject)._text.Value);
+        Assert.Equal(words[28], SvcFixture.Label(SvcFixture.Row(g.SoundButton))._text.Value);
 
         // Messages of the game speak the same language.
         t.Click(g.PlayButton);
@@ -415,13 +415,13 @@ public class SvcSettingsTests
         t.Click(g.SettingsBackButton);
         t.Click(g.ResumeButton);
         Assert.Same(g.GamePanel, g.GameController.FrontPanel);
-        for (int i = 0; i < 30 && !g.RestartButton.gameObject.ActiveSelf; i++)
+        for (int i = 0; i < 30 && !g.RestartButton.GameObject.ActiveSelf; i++)
         {
-            t.RunUntil(() => g.RestartButton.gameObject.ActiveSelf
-                || (g.Turn.GetTurn() == 0 && !g.Handler._isMoving && g.PassButton.gameObject.ActiveSelf));
-            if (!g.RestartButton.gameObject.ActiveSelf) t.Click(g.PassButton);
+            t.RunUntil(() => g.RestartButton.GameObject.ActiveSelf
+                || (g.Turn.GetTurn() == 0 && !g.Handler._isMoving && g.PassButton.GameObject.ActiveSelf));
+            if (!g.RestartButton.GameObject.ActiveSelf) t.Click(g.PassButton);
         }
-        t.RunUntil(() => g.RestartButton.gameObject.ActiveSelf);
+        t.RunUntil(() => g.RestartButton.GameObject.ActiveSelf);
         t.Click(g.RestartButton);
 
         Assert.Equal(3, g.EnemyBot.GetCountPlayers());
@@ -561,7 +561,7 @@ public class SvcAdsTests
         else Assert.DoesNotContain(lines, l => l.StartsWith("Loading Ad", StringComparison.Ordinal));
         // An interstitial pays nothing, and the table is still there to play on.
         Assert.Equal(1100, t.Prefs.GetInt("Points"));
-        Assert.True(g.RestartButton.gameObject.ActiveSelf);
+        Assert.True(g.RestartButton.GameObject.ActiveSelf);
         t.Click(g.RestartButton);
         t.RunUntil(() => t.Dealt);
         Assert.Equal(3, g.Handler._myCard.Count);
@@ -684,8 +684,8 @@ public class SvcAdsTests
     {
         public List<string> Calls { get; } = new();
         public void OnAdsAdLoaded(string adUnitId) => Calls.Add("loaded " + adUnitId);
-        public void OnAdsFailedToLoad(string adUnitId, AdsLoadError error, string message) => Calls.Add($"load failed {adUnitId} {error}");
-        public void OnAdsShowFailure(string adUnitId, AdsShowError error, string message) => Calls.Add($"show failed {adUnitId} {error}");
+        public void OnAdsFailedToLoad(string adUnitId, AdsLoadError kind, string message) => Calls.Add($"load failed {adUnitId} {kind}");
+        public void OnAdsShowFailure(string adUnitId, AdsShowError kind, string message) => Calls.Add($"show failed {adUnitId} {kind}");
         public void OnAdsShowStart(string adUnitId) => Calls.Add("start " + adUnitId);
         public void OnAdsShowClick(string adUnitId) => Calls.Add("click " + adUnitId);
         public void OnAdsShowComplete(string adUnitId, AdsShowCompletionState state) => Calls.Add($"complete {adUnitId} {state}");
@@ -698,10 +698,10 @@ public class SvcAdsTests
         var host = new HeadlessHost(game.Scene);
         var ads = game.Ads;
         // Initialisation was asked for when the scene woke; it completes on the first frame.
-        Assert.False(ads.isInitialized);
+        Assert.False(ads.IsInitialized);
         Assert.DoesNotContain("Ads initialization complete.", host.Log.Lines);
         host.Frame();
-        Assert.True(ads.isInitialized);
+        Assert.True(ads.IsInitialized);
         Assert.Single(host.Log.Lines, l => l == "Ads initialization complete.");
 
         var listener = new SvcAdsListener();
@@ -757,7 +757,7 @@ public sealed class SvcLeaderboardTests : IDisposable
         var t = new TestGame(prefs: SvcFixture.Prefs(("Points", 1500)), options: new GameOptions(SignInFails: true));
         t.Host.Step(0.2f);
         Assert.False(t.Game.RaintingGoogle._successeful);
-        Assert.False(t.Game.GameServices.authenticated);
+        Assert.False(t.Game.GameServices.Authenticated);
 
         t.Click(t.Game.RatingButton);
         t.Host.Step(0.2f);
@@ -799,11 +799,11 @@ public sealed class SvcLeaderboardTests : IDisposable
 
         SvcFixture.WinAtOnce(t);
         Assert.Equal(1600, t.Prefs.GetInt("Points"));
-        Assert.Equal(new[] { 1500L }, g.GameServices.Entries.Select(e => e.Score));
+        Assert.Equal([1500L], g.GameServices.Entries.Select(e => e.Score));
 
         t.Click(g.TableMenuButton);
         t.Click(g.RatingButton);
-        Assert.Equal(new[] { 1500L, 1600L }, g.GameServices.Entries.Select(e => e.Score));
+        Assert.Equal([1500L, 1600L], g.GameServices.Entries.Select(e => e.Score));
         var rows = g.GameServices.BoardText.Split('\n');
         Assert.Equal(2, rows.Length);
         Assert.Contains("1600", rows[0]);
@@ -830,7 +830,7 @@ public sealed class SvcLeaderboardTests : IDisposable
         }
 
         var second = new TestGame(prefs: SvcFixture.Prefs(("Points", 700)), options: new GameOptions(LeaderboardPath: path));
-        Assert.Equal(new[] { 1500L }, second.Game.GameServices.Entries.Select(e => e.Score));
+        Assert.Equal([1500L], second.Game.GameServices.Entries.Select(e => e.Score));
         second.Host.Step(0.2f);
         second.Click(second.Game.RatingButton);
         var rows = second.Game.GameServices.BoardText.Split('\n');

@@ -7,13 +7,13 @@ public class SmokeTests
     {
         var t = new TestGame(seed: 3);
         t.Click(t.Game.PlayButton);
-        for (int i = 0; i < 20 && !t.Game.RestartButton.gameObject.ActiveSelf; i++)
+        for (int i = 0; i < 20 && !t.Game.RestartButton.GameObject.ActiveSelf; i++)
         {
-            t.RunUntil(() => t.Game.RestartButton.gameObject.ActiveSelf || (t.Game.Turn.GetTurn() == 0 && !t.Game.Handler._isMoving && t.Game.PassButton.gameObject.ActiveSelf), 60);
-            if (t.Game.RestartButton.gameObject.ActiveSelf) break;
+            t.RunUntil(() => t.Game.RestartButton.GameObject.ActiveSelf || (t.Game.Turn.GetTurn() == 0 && !t.Game.Handler._isMoving && t.Game.PassButton.GameObject.ActiveSelf), 60);
+            if (t.Game.RestartButton.GameObject.ActiveSelf) break;
             t.Click(t.Game.PassButton);
         }
-        t.RunUntil(() => t.Game.RestartButton.gameObject.ActiveSelf);
+        t.RunUntil(() => t.Game.RestartButton.GameObject.ActiveSelf);
         Assert.True(t.Game.ResultGame._paneResult.ActiveSelf);
     }
 }

@@ -5,7 +5,7 @@ using ThirtyOne.Services;
 namespace ThirtyOne.Tests;
 
 /// Statistics of real games on the table: each kind of game counts where it should.
-public class StatisticsTests : IDisposable
+public sealed class StatisticsTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("stats-").FullName;
     private string StatsPath => Path.Combine(_dir, "statistics.json");
@@ -30,7 +30,7 @@ public class StatisticsTests : IDisposable
         t.StartWithDeck(deck);
         t.RunUntil(() =>
         {
-            if (t.Game.RestartButton.gameObject.ActiveInHierarchy) return true;
+            if (t.Game.RestartButton.GameObject.ActiveInHierarchy) return true;
             if (t.Game.Handler.InputOpen) t.Game.Turn.FinishTurn();
             return false;
         }, 120);
@@ -108,9 +108,18 @@ public class StatisticsTests : IDisposable
         var c = next.Game.Statistics.Data.Overall;
         var expected = new Dictionary<Stat, int>
         {
-            [Stat.Played] = 5, [Stat.Won] = 3, [Stat.Lost] = 2, [Stat.Drawn] = 0, [Stat.PointsWon] = 500, [Stat.PointsLost] = 200,
-            [Stat.BestRating] = 1400, [Stat.CurrentStreak] = 0, [Stat.LongestStreak] = 2, [Stat.ThirtyOneByPlayer] = 1,
-            [Stat.Hands777] = 1, [Stat.Abandoned] = 1,
+            [Stat.Played] = 5,
+            [Stat.Won] = 3,
+            [Stat.Lost] = 2,
+            [Stat.Drawn] = 0,
+            [Stat.PointsWon] = 500,
+            [Stat.PointsLost] = 200,
+            [Stat.BestRating] = 1400,
+            [Stat.CurrentStreak] = 0,
+            [Stat.LongestStreak] = 2,
+            [Stat.ThirtyOneByPlayer] = 1,
+            [Stat.Hands777] = 1,
+            [Stat.Abandoned] = 1,
         };
         foreach (var (stat, value) in expected) Assert.True(value == c[stat], $"{stat}: {c[stat]}, expected {value}");
         Assert.Equal([1100, 1400, 1300, 1400, 1300], next.Game.Statistics.Data.Ratings);
@@ -129,9 +138,9 @@ public class StatisticsTests : IDisposable
         Assert.Same(t.Game.StatisticsPanel, t.Game.GameController.FrontPanel);
         t.Host.Frame();
         var screen = t.Game.StatisticsScreen;
-        Assert.Equal("1", screen._cells[0][0].text);
-        Assert.Equal("100%", screen._cells[4][0].text);
-        Assert.True(screen._bars[^1].gameObject.ActiveSelf);
+        Assert.Equal("1", screen._cells[0][0].Value);
+        Assert.Equal("100%", screen._cells[4][0].Value);
+        Assert.True(screen._bars[^1].GameObject.ActiveSelf);
         screen.AskReset();
         Assert.True(screen._confirm.ActiveSelf);
         // Escape answers no, as Cancel does; a second Escape leaves the screen.
@@ -144,8 +153,8 @@ public class StatisticsTests : IDisposable
         screen.AskReset();
         screen.ConfirmReset();
         t.Host.Frame();
-        Assert.Equal("0", screen._cells[0][0].text);
-        Assert.False(screen._bars[^1].gameObject.ActiveSelf);
+        Assert.Equal("0", screen._cells[0][0].Value);
+        Assert.False(screen._bars[^1].GameObject.ActiveSelf);
         Assert.Contains("\"played\": 0", File.ReadAllText(StatsPath));
     }
 

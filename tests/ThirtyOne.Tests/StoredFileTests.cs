@@ -48,7 +48,7 @@ public sealed class StoredFileTests : IDisposable
         Assert.Contains("not a file", warning);
         // Nothing was moved, renamed or written: the thing at the path is as it was.
         if (what == "device") Assert.True(File.Exists("/dev/null"));
-        else Assert.Equal(new[] { "preferences.json" }, Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
+        else Assert.Equal(["preferences.json"], Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
         if (what.StartsWith("link")) Assert.NotNull(new FileInfo(path).LinkTarget);
     }
 
@@ -176,7 +176,7 @@ public sealed class StoredFileTests : IDisposable
         first.Host.Step(0.2f);
         first.Click(first.Game.RatingButton);
         var second = new TestGame(options: new GameOptions(LeaderboardPath: path));
-        Assert.Equal(new[] { 900L, 1500L }, second.Game.GameServices.Entries.Select(e => e.Score).Order());
+        Assert.Equal([900L, 1500L], second.Game.GameServices.Entries.Select(e => e.Score).Order());
         Assert.Empty(second.Host.Log.Warnings);
     }
 
@@ -251,7 +251,7 @@ public sealed class SaveNoticeTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private (GameScene game, HeadlessHost host, SaveStatus status) Game(string prefsPath, int language = 0)
+    private static (GameScene game, HeadlessHost host, SaveStatus status) Game(string prefsPath, int language = 0)
     {
         var status = new SaveStatus();
         var log = new RecordingLog();
@@ -260,7 +260,11 @@ public sealed class SaveNoticeTests : IDisposable
         var services = HeadlessHost.MemoryServices(1);
         var game = GameScene.Build(new EngineServices
         {
-            Prefs = prefs, Audio = services.Audio, Random = services.Random, Log = log, Saving = status,
+            Prefs = prefs,
+            Audio = services.Audio,
+            Random = services.Random,
+            Log = log,
+            Saving = status,
             Platform = RuntimePlatform.Headless,
         });
         var host = new HeadlessHost(game.Scene);
@@ -278,12 +282,12 @@ public sealed class SaveNoticeTests : IDisposable
         File.WriteAllText(blocked, "stands where the folder should be, as a full disk refuses the write");
         var (game, host, _) = Game(Path.Combine(blocked, "preferences.json"), language);
         Assert.True(game.SaveNotice._panel.ActiveSelf);
-        Assert.Equal(said, game.SaveNotice._text.text);
+        Assert.Equal(said, game.SaveNotice._text.Value);
         // The notice takes no click: Play under it still works.
-        game.PlayButton.gameObject.SetActive(true);
+        game.PlayButton.GameObject.SetActive(true);
         var hits = new List<RaycastResult>();
         new Raycaster(game.Scene).Raycast(new System.Numerics.Vector2(game.SaveNotice._panel.Position.X, game.SaveNotice._panel.Position.Y), hits);
-        Assert.DoesNotContain(hits, h => h.gameObject == game.SaveNotice._panel || h.gameObject.Parent == game.SaveNotice._panel);
+        Assert.DoesNotContain(hits, h => h.GameObject == game.SaveNotice._panel || h.GameObject.Parent == game.SaveNotice._panel);
 
         File.Delete(blocked);
         game.Scene.Prefs.SetInt("CountRestart", 12345);
@@ -299,7 +303,7 @@ public sealed class SaveNoticeTests : IDisposable
         status.TurnOff("another window", anotherWindow: true);
         host.Frame();
         Assert.True(game.SaveNotice._panel.ActiveSelf);
-        Assert.Equal("Another window of the game is open: this one does not save.", game.SaveNotice._text.text);
+        Assert.Equal("Another window of the game is open: this one does not save.", game.SaveNotice._text.Value);
     }
 
     /// The seats fill the table's top edge: there the notice stands on the note line under the
@@ -316,7 +320,7 @@ public sealed class SaveNoticeTests : IDisposable
         const string said = "Another window of the game is open: this one does not save.";
         Assert.True(g.SaveNotice._panel.ActiveSelf);
         t.Click(g.PlayButton);
-        t.RunUntil(() => t.Dealt && g.Turn.GetTurn() == 0 && g.PassButton.gameObject.ActiveInHierarchy, 120);
+        t.RunUntil(() => t.Dealt && g.Turn.GetTurn() == 0 && g.PassButton.GameObject.ActiveInHierarchy, 120);
         t.Host.Step(0.5f);
         Assert.False(g.SaveNotice._panel.ActiveSelf);
         Assert.Equal(said, g.TableNotes.Shown);
@@ -331,6 +335,6 @@ public sealed class SaveNoticeTests : IDisposable
         t.Click(g.TableMenuButton);
         t.Host.Frame();
         Assert.True(g.SaveNotice._panel.ActiveSelf);
-        Assert.Equal(said, g.SaveNotice._text.text);
+        Assert.Equal(said, g.SaveNotice._text.Value);
     }
 }

@@ -45,7 +45,7 @@ internal sealed class TableShot
 
     private static bool Visible(Graphic g) => g switch
     {
-        Text t => t.text.Length > 0 && t.Color.A > 0,
+        Text t => t.Value.Length > 0 && t.Color.A > 0,
         Image i => i.Color.A > 0 || i.Outline.A > 0,
         _ => false,
     };
@@ -107,7 +107,7 @@ public class TableLayoutTests
         var g = t.Game;
         g.MoveLog.SetOpen(true);
         t.Click(g.PlayButton);
-        t.RunUntil(() => t.Dealt && g.Turn.GetTurn() == 0 && g.PassButton.gameObject.ActiveInHierarchy, 120);
+        t.RunUntil(() => t.Dealt && g.Turn.GetTurn() == 0 && g.PassButton.GameObject.ActiveInHierarchy, 120);
         t.Host.Step(0.5f);
         Check(g, windowWidth, "player's turn");
         CheckTooltips(t, windowWidth);
@@ -120,13 +120,13 @@ public class TableLayoutTests
     internal static void PlayToTheResult(TestGame t)
     {
         var g = t.Game;
-        bool PlayersTurn() => g.Turn.GetTurn() == 0 && !g.Handler._isMoving && g.PassButton.gameObject.ActiveInHierarchy;
+        bool PlayersTurn() => g.Turn.GetTurn() == 0 && !g.Handler._isMoving && g.PassButton.GameObject.ActiveInHierarchy;
         while (!g.Turn.ShowdownStarted)
         {
             t.RunUntil(() => g.Turn.ShowdownStarted || PlayersTurn(), 120);
             if (PlayersTurn()) t.Click(g.PassButton);
         }
-        t.RunUntil(() => g.RestartButton.gameObject.ActiveInHierarchy, 120);
+        t.RunUntil(() => g.RestartButton.GameObject.ActiveInHierarchy, 120);
     }
 
     internal static void Check(GameScene g, int windowWidth, string moment)
@@ -153,7 +153,7 @@ public class TableLayoutTests
         {
             var text = (Text)d.Graphic;
             double ratio = TableShot.Contrast(text.Color, shot.Behind(d));
-            if (ratio < 4.5) faults.Add($"contrast {ratio:0.00}: {d} '{text.text}'");
+            if (ratio < 4.5) faults.Add($"contrast {ratio:0.00}: {d} '{text.Value}'");
             if (text.FontSize * shot.Scale < 12) faults.Add($"too small at {windowWidth} px: {d}");
         }
         Assert.True(faults.Count == 0, $"{moment}, {g.EnemyBot._enemyCount} opponents, {windowWidth} px:\n" + string.Join("\n", faults));
@@ -177,7 +177,7 @@ public class TableLayoutTests
             var (c, h) = g.Tooltips._panel.GetComponent<Graphic>()!.WorldRect();
             Vector2 min = (c - h) * shot.Scale, max = (c + h) * shot.Scale;
             if (min.X < felt.Min.X + margin.X || max.X > felt.Max.X - margin.X || min.Y < felt.Min.Y + margin.Y || max.Y > felt.Max.Y - margin.Y)
-                faults.Add($"the tooltip of {control.gameObject.Name} [{min.X:0},{min.Y:0} .. {max.X:0},{max.Y:0}] leaves the felt");
+                faults.Add($"the tooltip of {control.GameObject.Name} [{min.X:0},{min.Y:0} .. {max.X:0},{max.Y:0}] leaves the felt");
         }
         Assert.True(shown > 0, "no control of the table showed a tooltip");
         Assert.True(faults.Count == 0, $"{g.EnemyBot._enemyCount} opponents, {windowWidth} px:\n" + string.Join("\n", faults.Distinct()));
@@ -205,7 +205,7 @@ public class ScreenContrastTests
         g.SettingsPanel.SetActive(true);
         g.LowRatingPanel.SetActive(true);
         g.AdPanel.SetActive(true);
-        g.Ads._countdown.text = "5";
+        g.Ads._countdown.Value = "5";
         var faults = new List<string>();
         foreach (var screen in new[] { g.MenuPanel, g.SettingsPanel, g.BoardPanel, g.LowRatingPanel, g.AdPanel })
         {
@@ -213,7 +213,7 @@ public class ScreenContrastTests
             foreach (var d in shot.All.Where(d => d.Graphic is Text))
             {
                 double ratio = TableShot.Contrast(((Text)d.Graphic).Color, shot.Behind(d));
-                if (ratio < 4.5) faults.Add($"{ratio:0.00}: {d} '{((Text)d.Graphic).text}'");
+                if (ratio < 4.5) faults.Add($"{ratio:0.00}: {d} '{((Text)d.Graphic).Value}'");
             }
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
@@ -242,9 +242,9 @@ public class SeatBoardTests
         var tookNow = new List<(int seat, int card)>();
         int MarkedNow() => g.Turn.ShowdownStarted ? SeatBoard.Nobody : g.Turn.GetTurn() switch { 0 => SeatBoard.Player, 1 => g.EnemyBot._turnEnemy, _ => SeatBoard.Nobody };
         int marked = MarkedNow(), ended = -1, turnsEnded = 0, playerTurnFrames = 0;
-        for (int frame = 0; frame < 60 * 300 && !g.RestartButton.gameObject.ActiveInHierarchy; frame++)
+        for (int frame = 0; frame < 60 * 300 && !g.RestartButton.GameObject.ActiveInHierarchy; frame++)
         {
-            bool playersTurn = g.Turn.GetTurn() == 0 && !g.Handler._isMoving && g.PassButton.gameObject.ActiveInHierarchy;
+            bool playersTurn = g.Turn.GetTurn() == 0 && !g.Handler._isMoving && g.PassButton.GameObject.ActiveInHierarchy;
             if (playersTurn && ++playerTurnFrames % 90 == 0) t.Click(g.PassButton);
             else t.Host.Frame();
             // The board shows a turn from the frame after it began, and keeps what a bot did last.
@@ -252,8 +252,8 @@ public class SeatBoardTests
             tookNow.Clear();
             foreach (var (s, card) in changes)
             {
-                Assert.Equal(CardChip.Name(card), board._seats[s].Card.Label.text);
-                Assert.True(board._seats[s].Card.Chip.gameObject.ActiveInHierarchy);
+                Assert.Equal(CardChip.Name(card), board._seats[s].Card.Label.Value);
+                Assert.True(board._seats[s].Card.Chip.GameObject.ActiveInHierarchy);
             }
             if (ended >= 0 && MarkedNow() != ended)
             {
@@ -265,7 +265,7 @@ public class SeatBoardTests
             if (now == marked) CheckMarks(board, bots, now);
             marked = now;
             foreach (var banner in g.Handler._contentMessage.Children)
-                if (seen.Add(banner) && banner.GetComponentInChildren<Text>()!.text == "The enemy does not exchange a card") last[g.EnemyBot._turnEnemy] = TableTexts.Passed;
+                if (seen.Add(banner) && banner.GetComponentInChildren<Text>()!.Value == "The enemy does not exchange a card") last[g.EnemyBot._turnEnemy] = TableTexts.Passed;
             for (int s = 0; s < bots && s < g.EnemyBot._cardsEnemy.Count; s++)
             {
                 ulong hand = 0;
@@ -278,22 +278,22 @@ public class SeatBoardTests
                 before[s] = hand;
             }
         }
-        Assert.True(g.RestartButton.gameObject.ActiveInHierarchy, "the game did not end");
+        Assert.True(g.RestartButton.GameObject.ActiveInHierarchy, "the game did not end");
         Assert.True(turnsEnded > 0);
     }
 
     private static void CheckMarks(SeatBoard board, int bots, int marked)
     {
         Assert.Equal(marked, board.Marked);
-        Assert.Equal(marked == SeatBoard.Player, board._handMarker.gameObject.ActiveInHierarchy);
+        Assert.Equal(marked == SeatBoard.Player, board._handMarker.GameObject.ActiveInHierarchy);
         for (int s = 0; s < board._seats.Count; s++)
         {
             var seat = board._seats[s];
-            Assert.Equal(s < bots, seat.Plate.gameObject.ActiveInHierarchy);
+            Assert.Equal(s < bots, seat.Plate.GameObject.ActiveInHierarchy);
             if (s >= bots) continue;
-            Assert.Equal($"Opponent {s + 1}", seat.Name.text);
+            Assert.Equal($"Opponent {s + 1}", seat.Name.Value);
             Assert.Equal(marked == s, seat.Plate.Material == Material.Highlight);
-            Assert.Equal(marked == s, seat.Status.text == "Thinking…");
+            Assert.Equal(marked == s, seat.Status.Value == "Thinking…");
         }
     }
 
@@ -308,22 +308,22 @@ public class SeatBoardTests
     public void The_live_score_shows_the_hand_s_points(int[] hand, int points)
     {
         var t = new TestGame(InputTable.PlayerFirstSeed);
-        t.StartWithDeck(hand.Concat(new[] { 20, 29, 12 }).ToArray());
+        t.StartWithDeck(hand.Concat([20, 29, 12]).ToArray());
         t.RunUntil(() => t.Game.Handler._myCard.Count == 3);
         t.Host.Frame();
-        Assert.Equal($"Your points: {points}", t.Game.SeatBoard._score.text);
-        Assert.True(t.Game.SeatBoard._score.gameObject.ActiveInHierarchy);
+        Assert.Equal($"Your points: {points}", t.Game.SeatBoard._score.Value);
+        Assert.True(t.Game.SeatBoard._score.GameObject.ActiveInHierarchy);
     }
 
     [Fact]
     public void The_live_score_follows_an_exchange()
     {
         var table = new InputTable();
-        Assert.Equal("Your points: 13", table.G.SeatBoard._score.text);
+        Assert.Equal("Your points: 13", table.G.SeatBoard._score.Value);
         table.Run("tap 0; tap 20; swap");
         table.T.RunUntil(() => table.H._myCard.ContainsKey(20) && !table.H._isMoving);
         table.Host.Frame();
-        Assert.Equal("Your points: 15", table.G.SeatBoard._score.text);
+        Assert.Equal("Your points: 15", table.G.SeatBoard._score.Value);
     }
 }
 
@@ -342,16 +342,13 @@ public class MoveLogTests
         table.Run("tap 0; tap 20; swap");
         TableLayoutTests.PlayToTheResult(table.T);
         table.Host.Frame();
-        Assert.Equal(new[]
-        {
-            "You took 8♠, gave 6♦", "Opponent 1 passed", "You passed", "Opponent 1 passed",
-            "You opened up", "Showdown", "Your points: 15", "Opponent 1: 33",
-        }, Lines(g));
+        Assert.Equal(["You took 8♠, gave 6♦", "Opponent 1 passed", "You passed", "Opponent 1 passed",
+            "You opened up", "Showdown", "Your points: 15", "Opponent 1: 33",], Lines(g));
         // The rows show the newest lines, the exchange with its cards in their suits' colours.
         var row = g.MoveLog._rows[0];
-        Assert.Equal(("You", "took", "8♠", "gave", "6♦"), (row.Who.text, row.Verb.text, row.Took.Label.text, row.Verb2.text, row.Gave.Label.text));
+        Assert.Equal(("You", "took", "8♠", "gave", "6♦"), (row.Who.Value, row.Verb.Value, row.Took.Label.Value, row.Verb2.Value, row.Gave.Label.Value));
         Assert.Equal((CardChip.BlackSuit, CardChip.RedSuit), (row.Took.Label.Color, row.Gave.Label.Color));
-        Assert.Equal("Opponent 1: 33", g.MoveLog._rows[7].Plain.text);
+        Assert.Equal("Opponent 1: 33", g.MoveLog._rows[7].Plain.Value);
         Assert.False(g.MoveLog._rows[8].Row.ActiveSelf);
     }
 
@@ -376,11 +373,11 @@ public class MoveLogTests
         table.Run("tap 0; tap 20; swap");
         TableLayoutTests.PlayToTheResult(table.T);
         table.Host.Frame();
-        Assert.Equal(new[] { "Вы взяли 8♠, отдали 6♦", "Противник 1 пас", "Вы спасовали", "Противник 1 пас", "Вы открылись" }, Lines(g).Take(5));
+        Assert.Equal(["Вы взяли 8♠, отдали 6♦", "Противник 1 пас", "Вы спасовали", "Противник 1 пас", "Вы открылись"], Lines(g).Take(5));
 
         var t = new TestGame(InputTable.PlayerFirstSeed);
         t.Game.LanguageControl.LanguageChange(1);
-        t.StartWithDeck(new[] { 4, 5, 8, 9, 20, 29, 3, 12, 21 });
+        t.StartWithDeck([4, 5, 8, 9, 20, 29, 3, 12, 21]);
         t.RunUntil(() => t.Game.MoveLog.Lines.Count > 0, 30);
         Assert.Equal("Вы набрали 31", t.Game.MoveLog.Lines[0].Text);
     }
@@ -395,7 +392,7 @@ public class MoveLogTests
         table.T.RunUntil(() => g.MoveLog.Lines.Count >= 2);
         table.T.Click(g.LogToggleButton);
         Assert.True(g.MoveLog.Open);
-        Assert.Equal("You", g.MoveLog._rows[0].Who.text);
+        Assert.Equal("You", g.MoveLog._rows[0].Who.Value);
         TableLayoutTests.PlayToTheResult(table.T);
         table.T.Click(g.RestartButton);
         table.T.RunUntil(() => g.Handler._myCard.Count == 3);
@@ -459,19 +456,19 @@ public class AdCueTests
         var earned = g.AdPanel.Children.Single(c => c.Name == "RewardEarned").GetComponent<Text>()!;
         var texts = new List<Text>();
         g.LowRatingPanel.GetComponentsInChildren(texts, true);
-        var lost = texts.Single(c => c.gameObject.Name == "RewardLost");
+        var lost = texts.Single(c => c.GameObject.Name == "RewardLost");
         t.Click(g.WatchAdButton);
         t.RunUntil(() => g.AdPanel.ActiveSelf, 2);
         t.Host.Step(watched - 0.3f);
-        Assert.Equal("", earned.text);
+        Assert.Equal("", earned.Value);
         t.Host.Step(0.3f);
-        Assert.Equal(paid ? "Reward earned: close to collect" : "", earned.text);
+        Assert.Equal(paid ? "Reward earned: close to collect" : "", earned.Value);
         t.Click(g.AdCloseButton);
         t.Host.Frame();
-        Assert.Equal(paid ? "" : "No reward: the advert was closed early", lost.text);
+        Assert.Equal(paid ? "" : "No reward: the advert was closed early", lost.Value);
         Assert.Equal(!paid, g.LowRatingPanel.ActiveSelf);
         t.Host.Step(AdCue.LostSeconds);
-        Assert.Equal("", lost.text);
+        Assert.Equal("", lost.Value);
     }
 }
 
@@ -490,7 +487,7 @@ public class LanguageMarkTests
         t.Host.Frame();
         Assert.Equal(language, Translator.LanguageId);
         for (int i = 0; i < g.LanguageButtons.Length; i++)
-            Assert.Equal(i == language, g.LanguageButtons[i].gameObject.GetComponent<Image>()!.Material == Material.Highlight);
+            Assert.Equal(i == language, g.LanguageButtons[i].GameObject.GetComponent<Image>()!.Material == Material.Highlight);
     }
 }
 
@@ -515,17 +512,17 @@ public class DragHintTests
         else
         {
             Assert.Equal((target, refused), (hint.Target!.Value.card._name, hint.Target.Value.refused));
-            Assert.True(hint._frame.gameObject.ActiveInHierarchy);
+            Assert.True(hint._frame.GameObject.ActiveInHierarchy);
             Assert.Equal(refused ? Palette.Red : Palette.Gold, hint._frame.Outline);
-            Assert.Equal(table.Card(target).Position, hint._frame.gameObject.Position);
+            Assert.Equal(table.Card(target).Position, hint._frame.GameObject.Position);
             Assert.Equal(refused, table.Card(table.H._selectedCardPrefab!._name).GetComponent<Image>()!.Color != Color.White);
         }
         // What the frame said is what the drop does.
         var refusedBefore = table.T.Messages().Count(m => m.StartsWith("You cannot") || m.StartsWith("The number"));
         table.Do("release " + (target < 0 ? "empty" : target.ToString()));
         table.Host.Frame();
-        Assert.False(hint._frame.gameObject.ActiveInHierarchy);
-        Assert.All(new[] { 0, 1, 19, 9, 20, 29 }, id => Assert.Equal(Color.White, table.Card(id).GetComponent<Image>()!.Color));
+        Assert.False(hint._frame.GameObject.ActiveInHierarchy);
+        Assert.All([0, 1, 19, 9, 20, 29], id => Assert.Equal(Color.White, table.Card(id).GetComponent<Image>()!.Color));
         int refusals = table.T.Messages().Count(m => m.StartsWith("You cannot") || m.StartsWith("The number")) - refusedBefore;
         Assert.Equal(refused ? 1 : 0, refusals);
     }
@@ -545,18 +542,18 @@ public class RatingBoardTests
             t.Click(g.RatingButton);
             t.Click(g.BoardCloseButton);
         }
-        Assert.Equal(new[] { 1500L }, s.Entries.Select(e => e.Score));
+        Assert.Equal([1500L], s.Entries.Select(e => e.Score));
         SvcFixture.WinAtOnce(t);
         t.Click(g.TableMenuButton);
         t.Click(g.RatingButton);
-        Assert.Equal(LocalGameServices.UserName, s._playerName.text);
+        Assert.Equal(LocalGameServices.UserName, s._playerName.Value);
         var texts = new List<Text>();
         g.BoardPanel.GetComponentsInChildren(texts, false);
-        Assert.Equal(new[] { "Rank", "Points", "Date" }, texts.Where(x => x.gameObject.Name.StartsWith("Header")).Select(x => x.text));
+        Assert.Equal(["Rank", "Points", "Date"], texts.Where(x => x.GameObject.Name.StartsWith("Header")).Select(x => x.Value));
         var rows = s._boardRows.Where(r => r.Row.ActiveSelf).ToList();
-        Assert.Equal(new[] { ("1", "1600"), ("2", "1500") }, rows.Select(r => (r.Rank.text, r.Points.text)));
+        Assert.Equal(new[] { ("1", "1600"), ("2", "1500") }, rows.Select(r => (r.Rank.Value, r.Points.Value)));
         Assert.Equal(new[] { LocalGameServices.MarkColor, LocalGameServices.RowColor }, rows.Select(r => r.Mark.Color));
-        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d$", rows[0].Date.text);
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d$", rows[0].Date.Value);
     }
 }
 

@@ -24,7 +24,7 @@ public class WiringTests
                 foreach (var field in type.GetFields(own))
                 {
                     if (field.FieldType.IsValueType || Nullability.Create(field).ReadState == NullabilityState.Nullable) continue;
-                    if (field.GetValue(component) == null) unset.Add($"{component.gameObject.Name}: {type.Name}.{field.Name}");
+                    if (field.GetValue(component) == null) unset.Add($"{component.GameObject.Name}: {type.Name}.{field.Name}");
                 }
             }
         }

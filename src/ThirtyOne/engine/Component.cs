@@ -7,8 +7,8 @@ namespace ThirtyOne.Engine;
 [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class Component
 {
-    public GameObject gameObject { get; private set; } = null!;
-    public Scene Scene => gameObject.Scene;
+    public GameObject GameObject { get; private set; } = null!;
+    public Scene Scene => GameObject.Scene;
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> OwnUpdate = new();
 
@@ -31,7 +31,7 @@ public abstract class Component
         }
     }
 
-    internal void Attach(GameObject owner) => gameObject = owner;
+    internal void Attach(GameObject owner) => GameObject = owner;
 
     /// The first time the object is active.
     public virtual void Awake() { }
@@ -45,5 +45,5 @@ public abstract class Component
     public virtual void OnDestroy() { }
 
     /// Starts a sequence owned by this component's object; it runs to its first wait at once.
-    public Sequence StartCoroutine(IEnumerator routine) => Scene.Sequences.Start(routine, gameObject);
+    public Sequence StartCoroutine(IEnumerator routine) => Scene.Sequences.Start(routine, GameObject);
 }

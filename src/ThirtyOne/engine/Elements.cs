@@ -24,13 +24,13 @@ public abstract class Graphic : Component
     /// The world rectangle (centre, half extents) of the element.
     public (Vector2 centre, Vector2 half) WorldRect()
     {
-        var p = gameObject.Position;
-        var s = gameObject.LossyScale;
-        var size = gameObject.Size;
+        var p = GameObject.Position;
+        var s = GameObject.LossyScale;
+        var size = GameObject.Size;
         return (new Vector2(p.X, p.Y), new Vector2(MathF.Abs(size.X * s.X) / 2, MathF.Abs(size.Y * s.Y) / 2));
     }
 
-    public bool Contains(Vector2 point) => Contains(point, gameObject.Position, gameObject.LossyScale, gameObject.Size);
+    public bool Contains(Vector2 point) => Contains(point, GameObject.Position, GameObject.LossyScale, GameObject.Size);
 
     internal static bool Contains(Vector2 point, Vector3 position, Vector3 scale, Vector2 size) =>
         MathF.Abs(point.X - position.X) <= MathF.Abs(size.X * scale.X) / 2 && MathF.Abs(point.Y - position.Y) <= MathF.Abs(size.Y * scale.Y) / 2;
@@ -65,7 +65,7 @@ public sealed class Text : Graphic
 
     public Text() => RaycastTarget = false;
 
-    public string text
+    public string Value
     {
         get => _text;
         set

@@ -12,7 +12,7 @@ public static class Flight
         var scene = obj.Scene;
         while (Vector3.Distance(obj.Position, target()) > arrival)
         {
-            float t = Math.Clamp(scene.Time.deltaTime * rate, 0, 1);
+            float t = Math.Clamp(scene.Time.DeltaTime * rate, 0, 1);
             obj.Position = Vector3.Lerp(obj.Position, target(), t);
             yield return WaitForEndOfFrame.Instance;
         }

@@ -13,7 +13,7 @@ public abstract class LayoutGroup : Component
 
     internal void Apply()
     {
-        if (!_dirty || !gameObject.ActiveInHierarchy) return;
+        if (!_dirty || !GameObject.ActiveInHierarchy) return;
         _dirty = false;
         Arrange();
     }
@@ -26,7 +26,7 @@ public sealed class RowLayout : LayoutGroup
 {
     protected override void Arrange()
     {
-        var children = gameObject.Children;
+        var children = GameObject.Children;
         float total = 0;
         int n = 0;
         foreach (var c in children)
@@ -54,7 +54,7 @@ public sealed class ColumnLayout : LayoutGroup
     protected override void Arrange()
     {
         float y = 0;
-        foreach (var c in gameObject.Children)
+        foreach (var c in GameObject.Children)
         {
             if (!c.ActiveSelf) continue;
             float h = c.Size.Y * c.LocalScale.Y;

@@ -2,9 +2,9 @@ using System.Numerics;
 
 namespace ThirtyOne.Engine;
 
-public readonly record struct RaycastResult(GameObject gameObject, Graphic graphic)
+public readonly record struct RaycastResult(GameObject GameObject, Graphic Graphic)
 {
-    public string Tag => gameObject.Tag;
+    public string Tag => GameObject.Tag;
 }
 
 /// Lists the active hit-testable elements under a canvas point, topmost (drawn last) first.
@@ -35,11 +35,11 @@ public sealed class Raycaster
         var top = _scratch[0];
         if (Root != null && !top.inRoot)
         {
-            if (!top.ignored) results.Add(new RaycastResult(top.graphic.gameObject, top.graphic));
+            if (!top.ignored) results.Add(new RaycastResult(top.graphic.GameObject, top.graphic));
             return;
         }
         foreach (var (g, ignored, inRoot) in _scratch)
-            if (!ignored && (Root == null || inRoot)) results.Add(new RaycastResult(g.gameObject, g));
+            if (!ignored && (Root == null || inRoot)) results.Add(new RaycastResult(g.GameObject, g));
     }
 
     /// The topmost element under a point, whatever this raycaster ignores.
@@ -117,7 +117,7 @@ public sealed class ButtonDispatcher
             var released = FindButton(scene.Raycaster.Topmost(input.PointerPosition));
             var pressed = _pressed;
             _pressed = null;
-            if (pressed != null && released == pressed && pressed.Interactable && pressed.gameObject.ActiveInHierarchy)
+            if (pressed != null && released == pressed && pressed.Interactable && pressed.GameObject.ActiveInHierarchy)
                 pressed.Click();
         }
     }
@@ -125,7 +125,7 @@ public sealed class ButtonDispatcher
     /// The button under a point, as a click there would reach it (for cursors and tests).
     public static Button? FindButton(Graphic? hit)
     {
-        for (var obj = hit?.gameObject; obj != null; obj = obj.Parent)
+        for (var obj = hit?.GameObject; obj != null; obj = obj.Parent)
         {
             var button = obj.GetComponent<Button>();
             if (button != null) return button.Interactable ? button : null;

@@ -119,14 +119,14 @@ public sealed class Scene
     public void Destroy(GameObject obj, float delaySeconds)
     {
         if (delaySeconds <= 0) Destroy(obj);
-        else _pendingDestroys.Add((obj, Time.time + delaySeconds));
+        else _pendingDestroys.Add((obj, Time.Now + delaySeconds));
     }
 
     /// Seconds until a delayed destroy takes the object; null when none is scheduled.
     public double? TimeToDestroy(GameObject obj)
     {
         foreach (var (o, at) in _pendingDestroys)
-            if (o == obj) return at - Time.time;
+            if (o == obj) return at - Time.Now;
         return null;
     }
 
@@ -156,7 +156,7 @@ public sealed class Scene
         c.Order = _added++;
         if (c.HasUpdate) _updating.Add(c);
         if (c is LayoutGroup layout) _layouts.Add(layout);
-        if (_buildDepth == 0 && c.gameObject.ActiveInHierarchy) Wake(c);
+        if (_buildDepth == 0 && c.GameObject.ActiveInHierarchy) Wake(c);
     }
 
     internal void ActivationChanged(GameObject obj, bool wasActive)
@@ -186,9 +186,9 @@ public sealed class Scene
 
     private void Wake(Component c)
     {
-        if (c.gameObject.Destroyed) return;
+        if (c.GameObject.Destroyed) return;
         if (!c.Awoken) { c.Awoken = true; c.Awake(); }
-        if (c.Enabled || !c.gameObject.ActiveInHierarchy) return;
+        if (c.Enabled || !c.GameObject.ActiveInHierarchy) return;
         c.Enabled = true;
         if (!c.Started && !c.AwaitsStart) AwaitStart(c);
         c.OnEnable();
@@ -223,12 +223,12 @@ public sealed class Scene
         for (int i = 0; i < updating; i++)
         {
             var c = _updating[i];
-            if (c.Enabled && !c.gameObject.Destroyed) c.Update();
+            if (c.Enabled && !c.GameObject.Destroyed) c.Update();
         }
         if (_updatingHasDead)
         {
             _updatingHasDead = false;
-            _updating.RemoveAll(static c => c.gameObject.Destroyed);
+            _updating.RemoveAll(static c => c.GameObject.Destroyed);
         }
         Sequences.Step();
         ExpireDestroys();
@@ -242,13 +242,13 @@ public sealed class Scene
         for (int i = 0; i < _toStart.Count; i++)
         {
             var c = _toStart[i];
-            if (c.Started || c.Order >= addedBefore || !c.Enabled || c.gameObject.Destroyed) continue;
+            if (c.Started || c.Order >= addedBefore || !c.Enabled || c.GameObject.Destroyed) continue;
             c.Started = true;
             c.Start();
         }
         _toStart.RemoveAll(static c =>
         {
-            bool leaves = c.Started || !c.Enabled || c.gameObject.Destroyed;
+            bool leaves = c.Started || !c.Enabled || c.GameObject.Destroyed;
             if (leaves) c.AwaitsStart = false;
             return leaves;
         });
@@ -263,7 +263,7 @@ public sealed class Scene
         {
             var (obj, at) = _pendingDestroys[i];
             if (obj.Destroyed) { _pendingDestroys.RemoveAt(i); continue; }
-            if (Time.time + 1e-6 >= at)
+            if (Time.Now + 1e-6 >= at)
             {
                 _pendingDestroys.RemoveAt(i);
                 Destroy(obj);
@@ -289,17 +289,17 @@ public sealed class Scene
 /// clock (flights, waits, timed destroys) runs timeScale times as fast as the real one; 0 stops it.
 public sealed class GameTime
 {
-    public float deltaTime { get; private set; }
-    public double time { get; private set; }
-    public float unscaledDeltaTime { get; private set; }
-    public double unscaledTime { get; private set; }
-    public float timeScale { get; set; } = 1;
+    public float DeltaTime { get; private set; }
+    public double Now { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public double UnscaledNow { get; private set; }
+    public float TimeScale { get; set; } = 1;
 
     internal void Advance(float dt)
     {
-        unscaledDeltaTime = dt;
-        unscaledTime += dt;
-        deltaTime = dt * timeScale;
-        time += deltaTime;
+        UnscaledDeltaTime = dt;
+        UnscaledNow += dt;
+        DeltaTime = dt * TimeScale;
+        Now += DeltaTime;
     }
 }

@@ -93,7 +93,7 @@ public sealed class SequenceRunner
             foreach (var seq in _snapshot)
             {
                 if (seq.Finished || seq.WaitingOnOther || seq.EligibleStep > _step) continue;
-                if (seq.ResumeAt > _scene.Time.time + 1e-6 || seq.ResumeAtReal > _scene.Time.unscaledTime + 1e-6) continue;
+                if (seq.ResumeAt > _scene.Time.Now + 1e-6 || seq.ResumeAtReal > _scene.Time.UnscaledNow + 1e-6) continue;
                 Run(seq);
             }
         }
@@ -137,11 +137,11 @@ public sealed class SequenceRunner
                     return;
                 case WaitForSeconds wait:
                     seq.EligibleStep = _inStep ? _step + 1 : _step;
-                    seq.ResumeAt = _scene.Time.time + wait.Seconds;
+                    seq.ResumeAt = _scene.Time.Now + wait.Seconds;
                     return;
                 case WaitForSecondsRealtime wait:
                     seq.EligibleStep = _inStep ? _step + 1 : _step;
-                    seq.ResumeAtReal = _scene.Time.unscaledTime + wait.Seconds;
+                    seq.ResumeAtReal = _scene.Time.UnscaledNow + wait.Seconds;
                     return;
                 case IEnumerator nested:
                     var child = Start(nested, seq.Owner, seq);

@@ -32,7 +32,7 @@ public sealed class ResultGame : Component
     public override void Awake()
     {
         // A stored rating is on the table from the first frame, not only after the first stake.
-        if (Scene.Prefs.HasKey(PrefKeys.Points)) _textpoints.text = GetPoints().ToString();
+        if (Scene.Prefs.HasKey(PrefKeys.Points)) _textpoints.Value = GetPoints().ToString();
     }
 
     public bool CheckPoints()
@@ -45,7 +45,7 @@ public sealed class ResultGame : Component
             return false;
         }
         Scene.Prefs.SetInt(PrefKeys.Points, _points);
-        _textpoints.text = GetPoints().ToString();
+        _textpoints.Value = GetPoints().ToString();
         return true;
     }
 
@@ -62,7 +62,7 @@ public sealed class ResultGame : Component
     {
         long sum = (long)_points + GetPoints();
         Scene.Prefs.SetInt(PrefKeys.Points, (int)Math.Clamp(sum, int.MinValue, int.MaxValue));
-        _textpoints.text = GetPoints().ToString();
+        _textpoints.Value = GetPoints().ToString();
     }
 
     public int GetPoints() => Scene.Prefs.GetInt(PrefKeys.Points);
@@ -70,7 +70,7 @@ public sealed class ResultGame : Component
     public void MessageResultGame(string message)
     {
         _paneResult.SetActive(true);
-        _paneResult.GetComponentInChildren<Text>()!.text = message;
+        _paneResult.GetComponentInChildren<Text>()!.Value = message;
     }
 
     public void Win() => Win(0);
@@ -83,7 +83,7 @@ public sealed class ResultGame : Component
         _statistics.Settled(GameOutcome.Won, GetPoints());
         StartCoroutine(WinMoveCoin());
         _flopBet = 0;
-        _textFlop.text = "0";
+        _textFlop.Value = "0";
     }
 
     public void Lose()
@@ -92,7 +92,7 @@ public sealed class ResultGame : Component
         _statistics.Settled(GameOutcome.Lost, GetPoints());
         StartCoroutine(LoseMoveCoin());
         _flopBet = 0;
-        _textFlop.text = "0";
+        _textFlop.Value = "0";
     }
 
     public void Draw()
@@ -108,15 +108,15 @@ public sealed class ResultGame : Component
     {
         SetPoints(-bet);
         yield return MoveCoin(_myPositionCoin, _flopPositionCoin, _bet);
-        _textFlop.text = bet.ToString();
+        _textFlop.Value = bet.ToString();
         yield return MoveCoin(_enemyPositionCoin, _flopPositionCoin, _betEnemy);
-        _textFlop.text = _flopBet.ToString();
+        _textFlop.Value = _flopBet.ToString();
     }
 
     private IEnumerator WinMoveCoin()
     {
         yield return MoveCoin(_flopPositionCoin, _myPositionCoin, _flopBet);
-        _textpoints.text = GetPoints().ToString();
+        _textpoints.Value = GetPoints().ToString();
     }
 
     private IEnumerator LoseMoveCoin()
@@ -126,10 +126,10 @@ public sealed class ResultGame : Component
 
     private IEnumerator DrawMoveCoin()
     {
-        _textFlop.text = _betEnemy.ToString();
+        _textFlop.Value = _betEnemy.ToString();
         yield return MoveCoin(_flopPositionCoin, _myPositionCoin, _bet);
-        _textpoints.text = GetPoints().ToString();
-        _textFlop.text = "0";
+        _textpoints.Value = GetPoints().ToString();
+        _textFlop.Value = "0";
         yield return MoveCoin(_flopPositionCoin, _enemyPositionCoin, _betEnemy);
     }
 
@@ -137,7 +137,7 @@ public sealed class ResultGame : Component
     {
         var coin = Scene.Instantiate(_prefabCoin, startPosition);
         coin.SetParent(startPosition.Parent, keepWorld: true);
-        coin.GetComponent<Text>()!.text = bet.ToString();
+        coin.GetComponent<Text>()!.Value = bet.ToString();
         yield return Flight.Approach(coin, () => destination.Position, CoinRate, CoinArrival);
         Scene.Destroy(coin);
         yield return null;

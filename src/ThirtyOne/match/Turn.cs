@@ -48,11 +48,11 @@ public sealed class Turn : Component
             case TurnState.Player:
                 _handler.MessageText(Translator.GetWord(TextId.YourTurn), 1);
                 CheckMissTurn();
-                _buttonFinish.gameObject.SetActive(true);
+                _buttonFinish.GameObject.SetActive(true);
                 break;
             case TurnState.Bots:
                 _handler.MessageText(Translator.GetWord(TextId.OpponentsMove), 1);
-                _buttonFinish.gameObject.SetActive(false);
+                _buttonFinish.GameObject.SetActive(false);
                 _enemyBot.ChangeTurn();
                 break;
             case TurnState.Dealing:
@@ -146,7 +146,7 @@ public sealed class Turn : Component
     }
 
     public void CheckMissTurn() =>
-        _buttonFinish.gameObject.GetComponentInChildren<Text>()!.text = Translator.GetWord(_missTurn ? TextId.OpenUp : TextId.Skip);
+        _buttonFinish.GameObject.GetComponentInChildren<Text>()!.Value = Translator.GetWord(_missTurn ? TextId.OpenUp : TextId.Skip);
 
     /// Stops play at 31; the reason is shown beside the stop message so the player learns who.
     public void StopGame(string message)
@@ -156,8 +156,8 @@ public sealed class Turn : Component
         CheckAndGoingTurn();
     }
 
-    public void ShowRestartBtn() => _buttonRestart.gameObject.SetActive(true);
-    public void HideRestartBtn() => _buttonRestart.gameObject.SetActive(false);
+    public void ShowRestartBtn() => _buttonRestart.GameObject.SetActive(true);
+    public void HideRestartBtn() => _buttonRestart.GameObject.SetActive(false);
 
     private void StartShowdown()
     {
@@ -167,7 +167,7 @@ public sealed class Turn : Component
 
     private IEnumerator Showdown()
     {
-        _buttonFinish.gameObject.SetActive(false);
+        _buttonFinish.GameObject.SetActive(false);
         yield return new WaitForSeconds(0.5f);
         _handler.MessageText(Translator.GetWord(TextId.Showdown), 0.5f);
         yield return new WaitForSeconds(0.5f);

@@ -37,15 +37,15 @@ public sealed partial class GameScene
     /// The hint control belongs to the player's turn, as the pass button does.
     private void BuildHintControl()
     {
-        HintButton = W.Button("Hint", PassButton.gameObject, new Vector2(0, 112), new Vector2(220, 76), () => Hint.ShowHint(), ExtraTexts.Hint, Palette.Cream, 34);
+        HintButton = W.Button("Hint", PassButton.GameObject, new Vector2(0, 112), new Vector2(220, 76), () => Hint.ShowHint(), ExtraTexts.Hint, Palette.Cream, 34);
     }
 
     /// Beside the other settings: one control that steps through the three speeds.
     private void BuildSpeedControl()
     {
-        var options = SettingsBackButton.gameObject.Parent!;
+        var options = SettingsBackButton.GameObject.Parent!;
         SpeedButton = W.Button("Speed", options, new Vector2(0, -252), new Vector2(520, 68), () => PlaySpeed.Next(), -1, Palette.Cream);
-        PlaySpeed._label = W.Label("SpeedLabel", SpeedButton.gameObject, Vector2.Zero, new Vector2(500, 62), 34, Palette.Ink);
+        PlaySpeed._label = W.Label("SpeedLabel", SpeedButton.GameObject, Vector2.Zero, new Vector2(500, 62), 34, Palette.Ink);
     }
 
     /// The rules text of the settings screen, over the table, with its own close control.
@@ -55,12 +55,12 @@ public sealed partial class GameScene
         var panel = W.Screen("RulesOverlayPanel", overlay, Palette.Shade);
         var box = W.Fill("Box", panel, Vector2.Zero, new Vector2(1100, 960), Palette.Panel, Shape.RoundedRectangle);
         box.Outline = Palette.Gold;
-        W.Translated("Caption", box.gameObject, new Vector2(0, 425), new Vector2(900, 70), 30, 46, Palette.Gold);
-        RulesOverlayText = W.Translated("Text", box.gameObject, new Vector2(0, -40), new Vector2(1020, 820), 31, 33, Palette.Cream, TextAlign.Left);
+        W.Translated("Caption", box.GameObject, new Vector2(0, 425), new Vector2(900, 70), 30, 46, Palette.Gold);
+        RulesOverlayText = W.Translated("Text", box.GameObject, new Vector2(0, -40), new Vector2(1020, 820), 31, 33, Palette.Cream, TextAlign.Left);
         RulesOverlayText.Wrap = true;
         RulesOverlayText.Clip = true;
         RulesOverlayText.RaycastTarget = true;
-        RulesCloseButton = W.IconButton("Close", box.gameObject, new Vector2(510, 440), 64, "×", () => RulesOverlay.Close(), Palette.Cream);
+        RulesCloseButton = W.IconButton("Close", box.GameObject, new Vector2(510, 440), 64, "×", () => RulesOverlay.Close(), Palette.Cream);
         panel.SetActive(false);
         RulesOverlay._panel = panel;
         RulesOverlay._text = RulesOverlayText;
@@ -72,15 +72,15 @@ public sealed partial class GameScene
         var glow = W.Fill("HintFrame", parent!, Vector2.Zero, CardSize + new Vector2(16, 16), new Color(255, 214, 64, 70), Shape.RoundedRectangle);
         glow.Outline = HintGold;
         glow.RaycastTarget = false;
-        var outer = W.Fill("HintFrameOuter", glow.gameObject, Vector2.Zero, CardSize + new Vector2(28, 28), Color.Clear, Shape.RoundedRectangle);
+        var outer = W.Fill("HintFrameOuter", glow.GameObject, Vector2.Zero, CardSize + new Vector2(28, 28), Color.Clear, Shape.RoundedRectangle);
         outer.Outline = HintGold;
         outer.RaycastTarget = false;
-        return glow.gameObject;
+        return glow.GameObject;
     }
 
     private void BuildStatistics(GameObject screens)
     {
-        StatisticsButton = W.Button("StatisticsOpen", PlayButton.gameObject.Parent!, new Vector2(0, -200), new Vector2(460, 96),
+        StatisticsButton = W.Button("StatisticsOpen", PlayButton.GameObject.Parent!, new Vector2(0, -200), new Vector2(460, 96),
             () => StatisticsPanel.SetAsLastSibling(), ExtraTexts.Statistics, fontSize: 46);
         StatisticsPanel = W.Screen("StatisticsPanel", screens, Palette.FeltDark);
         StatisticsScreen = new StatisticsScreenBuilder(W, StatisticsPanel).Build(() => GameController.ShowMenuPanel());
@@ -100,6 +100,6 @@ public sealed partial class GameScene
         Ads._statistics = Statistics;
         StatisticsScreen._statistics = Statistics;
         // A press on the rules control is no press on the table: the selection stays.
-        Handler.m_Raycaster.Ignore(RulesButton.gameObject);
+        Handler.m_Raycaster.Ignore(RulesButton.GameObject);
     }
 }

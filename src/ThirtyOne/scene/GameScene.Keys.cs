@@ -19,17 +19,17 @@ public sealed partial class GameScene
     {
         switch (key)
         {
-            case GameKey.Pass: ClickFromKey(PassButton.gameObject); break;
-            case GameKey.Swap: ClickFromKey(SwapButton.gameObject); break;
-            case GameKey.Hint: ClickFromKey(HintButton.gameObject); break;
+            case GameKey.Pass: ClickFromKey(PassButton.GameObject); break;
+            case GameKey.Swap: ClickFromKey(SwapButton.GameObject); break;
+            case GameKey.Hint: ClickFromKey(HintButton.GameObject); break;
             case GameKey.Back:
-                if (Focus.CancelControl() is { } close) ClickFromKey(close.gameObject);
+                if (Focus.CancelControl() is { } close) ClickFromKey(close.GameObject);
                 break;
             case GameKey.Next: Focus.Move(1); break;
             case GameKey.Previous: Focus.Move(-1); break;
             // With the ring on a control Enter clicks it (a card: a tap); otherwise it passes.
-            case GameKey.Activate: ClickFromKey(Focus.Visible ? Focus.Focused!.gameObject : PassButton.gameObject); break;
-            case GameKey.Rules: ClickFromKey(RulesButton.gameObject); break;
+            case GameKey.Activate: ClickFromKey(Focus.Visible ? Focus.Focused!.GameObject : PassButton.GameObject); break;
+            case GameKey.Rules: ClickFromKey(RulesButton.GameObject); break;
         }
     }
 
@@ -54,7 +54,7 @@ public sealed partial class GameScene
         var hit = Scene.Raycaster.Topmost(Centre(control));
         var button = control.GetComponent<Button>();
         if (button != null) return ButtonDispatcher.FindButton(hit) == button;
-        for (var obj = hit?.gameObject; obj != null; obj = obj.Parent)
+        for (var obj = hit?.GameObject; obj != null; obj = obj.Parent)
             if (obj == control) return true;
         return false;
     }
@@ -73,9 +73,9 @@ public sealed partial class GameScene
         panel.Outline = Palette.Cream;
         Tooltips = layer.AddComponent<Tooltips>();
         Tooltips._focus = Focus;
-        Tooltips._panel = panel.gameObject;
-        Tooltips._text = W.Label("TooltipText", panel.gameObject, new Vector2(0, 2), new Vector2(200, 52), 30, Palette.Cream);
-        panel.gameObject.SetActive(false);
+        Tooltips._panel = panel.GameObject;
+        Tooltips._text = W.Label("TooltipText", panel.GameObject, new Vector2(0, 2), new Vector2(200, 52), 30, Palette.Cream);
+        panel.GameObject.SetActive(false);
         Mark(ExitButton, order: 1, tooltip: TooltipTexts.Exit);
         // The hint above the pass button, Swap below it.
         Mark(HintButton, order: 30);
@@ -88,7 +88,7 @@ public sealed partial class GameScene
         Mark(SoundButton, tooltip: TooltipTexts.Sound);
         for (int i = 0; i < LanguageButtons.Length; i++) Mark(LanguageButtons[i], tooltip: TooltipTexts.FirstLanguage + i);
         for (int i = 0; i < CountButtons.Length; i++) Mark(CountButtons[i], tooltip: TooltipTexts.FirstOpponentCount + i);
-        RulesText.gameObject.AddComponent<Focusable>().FocusOrder = 1;
+        RulesText.GameObject.AddComponent<Focusable>().FocusOrder = 1;
         Mark(SettingsBackButton, order: 2, cancels: true);
         Mark(WatchAdButton, tooltip: TooltipTexts.WatchAd);
         Mark(LowRatingCloseButton, order: 1, cancels: true, tooltip: TooltipTexts.Close);
@@ -96,12 +96,12 @@ public sealed partial class GameScene
         Mark(AdCloseButton, cancels: true, tooltip: TooltipTexts.Close);
         Mark(RulesButton, order: 51, tooltip: TextId.Rules);
         Mark(RulesCloseButton, cancels: true, tooltip: TooltipTexts.Close);
-        RulesOverlayText.gameObject.AddComponent<Focusable>().FocusOrder = 1;
+        RulesOverlayText.GameObject.AddComponent<Focusable>().FocusOrder = 1;
     }
 
     private static void Mark(Button button, int order = 0, bool cancels = false, int tooltip = -1)
     {
-        var f = button.gameObject.GetComponent<Focusable>()!;
+        var f = button.GameObject.GetComponent<Focusable>()!;
         f.FocusOrder = order;
         f.Cancels = cancels;
         f.Tooltip = tooltip;

@@ -26,11 +26,11 @@ public sealed partial class GameScene
         LowRatingPanel = W.Screen("LowRatingPanel", overlay, Palette.Shade);
         var box = W.Fill("Box", LowRatingPanel, Vector2.Zero, new Vector2(900, 460), Palette.Panel, Shape.RoundedRectangle);
         box.Outline = Palette.Gold;
-        W.Translated("Notice", box.gameObject, new Vector2(0, 80), new Vector2(840, 200), TextId.LowRating, 44, Palette.Cream).Wrap = true;
-        WatchAdButton = W.Button("WatchAd", box.gameObject, new Vector2(0, -120), new Vector2(200, 110), () => RewardedAdsButton.OnClickShowRewardedAds());
-        var play = W.Fill("PlayIcon", WatchAdButton.gameObject, new Vector2(6, 0), new Vector2(50, 56), Palette.Ink, Shape.Triangle);
+        W.Translated("Notice", box.GameObject, new Vector2(0, 80), new Vector2(840, 200), TextId.LowRating, 44, Palette.Cream).Wrap = true;
+        WatchAdButton = W.Button("WatchAd", box.GameObject, new Vector2(0, -120), new Vector2(200, 110), () => RewardedAdsButton.OnClickShowRewardedAds());
+        var play = W.Fill("PlayIcon", WatchAdButton.GameObject, new Vector2(6, 0), new Vector2(50, 56), Palette.Ink, Shape.Triangle);
         play.RaycastTarget = false;
-        LowRatingCloseButton = W.IconButton("Close", box.gameObject, new Vector2(415, 195), 64, "×", () =>
+        LowRatingCloseButton = W.IconButton("Close", box.GameObject, new Vector2(415, 195), 64, "×", () =>
         {
             LowRatingPanel.SetActive(false);
             GameController.ReturnToMenuLowAds();
@@ -40,9 +40,9 @@ public sealed partial class GameScene
         BoardPanel = W.Screen("LeaderboardPanel", overlay, Palette.Shade);
         var board = W.Fill("Board", BoardPanel, Vector2.Zero, new Vector2(900, 820), Palette.Panel, Shape.RoundedRectangle);
         board.Outline = Palette.Gold;
-        W.Translated("BoardTitle", board.gameObject, new Vector2(0, 350), new Vector2(700, 80), TextId.Rating, 52, Palette.Gold);
-        var rows = BuildBoardRows(board.gameObject);
-        BoardCloseButton = W.IconButton("Close", board.gameObject, new Vector2(410, 370), 64, "×", () => GameServices.CloseBoard(), Palette.Cream);
+        W.Translated("BoardTitle", board.GameObject, new Vector2(0, 350), new Vector2(700, 80), TextId.Rating, 52, Palette.Gold);
+        var rows = BuildBoardRows(board.GameObject);
+        BoardCloseButton = W.IconButton("Close", board.GameObject, new Vector2(410, 370), 64, "×", () => GameServices.CloseBoard(), Palette.Cream);
         BoardPanel.SetActive(false);
 
         AdPanel = W.Screen("AdPanel", adLayer, new Color(8, 12, 28));
@@ -57,7 +57,7 @@ public sealed partial class GameScene
         AdCloseButton = W.IconButton("Close", AdPanel, new Vector2(870, 450), 90, "×", () => Ads.Close(), Palette.Cream);
         AdPanel.SetActive(false);
         _overlays = new OverlayObjects(countdown, rows);
-        BuildOverlayInfo(box.gameObject);
+        BuildOverlayInfo(box.GameObject);
     }
 
     /// A line at the top of every screen while changes are not saved; clicks go through it.
@@ -67,10 +67,10 @@ public sealed partial class GameScene
         var box = W.Fill("SaveNotice", root, new Vector2(CanvasWidth / 2f, CanvasHeight - 40), new Vector2(1100, 56), Palette.Panel, Shape.RoundedRectangle);
         box.Outline = Palette.Red;
         box.RaycastTarget = false;
-        _saveNoticeText = W.Label("SaveNoticeText", box.gameObject, Vector2.Zero, new Vector2(1080, 50), 30, Palette.Cream);
+        _saveNoticeText = W.Label("SaveNoticeText", box.GameObject, Vector2.Zero, new Vector2(1080, 50), 30, Palette.Cream);
         _saveNoticeText.RaycastTarget = false;
-        _saveNoticePanel = box.gameObject;
-        box.gameObject.SetActive(false);
+        _saveNoticePanel = box.GameObject;
+        box.GameObject.SetActive(false);
     }
 
     private GameObject CardTemplate(Scene scene, GameObject? parent)
@@ -96,8 +96,8 @@ public sealed partial class GameScene
     {
         var banner = W.Fill("Message", parent!, Vector2.Zero, new Vector2(TableLayout.MessagesSize.X - 20, MessageStrip.SlotHeight), new Color(10, 20, 16), Shape.RoundedRectangle);
         banner.RaycastTarget = false;
-        W.Label("MessageText", banner.gameObject, new Vector2(0, 1), new Vector2(TableLayout.MessagesSize.X - 40, MessageStrip.SlotHeight), 28, Palette.Cream);
-        return banner.gameObject;
+        W.Label("MessageText", banner.GameObject, new Vector2(0, 1), new Vector2(TableLayout.MessagesSize.X - 40, MessageStrip.SlotHeight), 28, Palette.Cream);
+        return banner.GameObject;
     }
 
     private GameObject CoinTemplate(Scene scene, GameObject? parent)
@@ -105,17 +105,17 @@ public sealed partial class GameScene
         var coin = W.Fill("Coin", parent!, Vector2.Zero, new Vector2(96, 96), Color.White);
         coin.Sprite = Sprites.Coin;
         coin.RaycastTarget = false;
-        var amount = coin.gameObject.AddComponent<Engine.Text>();
+        var amount = coin.GameObject.AddComponent<Engine.Text>();
         amount.FontSize = 30;
         amount.Color = Palette.Ink;
-        return coin.gameObject;
+        return coin.GameObject;
     }
 
     /// Every reference of every component, as each component's fields list them, and the values the
     /// scene gives them: the one place that sets them all (a test fails on any left unset).
     private void Connect()
     {
-        var audio = AudioControl.gameObject;
+        var audio = AudioControl.GameObject;
         AudioControl._audioSource = Scene.CreateObject("Main", audio).AddComponent<AudioSource>();
         AudioControl._audioCoin = Scene.CreateObject("Coin", audio).AddComponent<AudioSource>();
         AudioControl._audioDrain = Scene.CreateObject("Drain", audio).AddComponent<AudioSource>();
@@ -124,7 +124,7 @@ public sealed partial class GameScene
         var sprites = SpritesOfCards.Standard();
         var raycaster = new Raycaster(Scene, GamePanel);
         raycaster.Ignore(TableBackground);
-        raycaster.Ignore(SwapButton.gameObject);
+        raycaster.Ignore(SwapButton.GameObject);
 
         Handler.m_Raycaster = raycaster;
         Handler.m_EventSystem = Scene;
@@ -201,8 +201,8 @@ public sealed partial class GameScene
         GameController._moveCard = MoveCard;
         GameController._turn = Turn;
         GameController._resultGame = ResultGame;
-        GameController._startBtn = PlayButton.gameObject;
-        GameController._resumeBtn = ResumeButton.gameObject;
+        GameController._startBtn = PlayButton.GameObject;
+        GameController._resumeBtn = ResumeButton.GameObject;
 
         AdsController._rewardedAdsButton = RewardedAdsButton;
         AdsIntersitial._ads = Ads;

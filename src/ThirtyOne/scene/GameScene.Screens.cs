@@ -46,11 +46,11 @@ public sealed partial class GameScene
             card.RaycastTarget = false;
         }
         var title = W.Label("Title", MenuPanel, new Vector2(0, 60), new Vector2(600, 160), 150, Palette.GoldLight);
-        title.text = "31";
+        title.Value = "31";
         var buttons = W.Rect("Buttons", MenuPanel, new Vector2(0, -230), new Vector2(520, 400));
         PlayButton = W.Button("Play", buttons, new Vector2(0, 130), new Vector2(460, 96), () => GameController.StartGame(), TextId.Play, fontSize: 46);
         ResumeButton = W.Button("Resume", buttons, new Vector2(0, 130), new Vector2(460, 96), () => GameController.ShowGamePanel(), TextId.Resume, fontSize: 46);
-        ResumeButton.gameObject.SetActive(false);
+        ResumeButton.GameObject.SetActive(false);
         RatingButton = W.Button("Rating", buttons, new Vector2(0, 20), new Vector2(460, 96), () => Leaderboard.ShowLiderbords(), TextId.Rating, fontSize: 46);
         SettingsButton = W.Button("Settings", buttons, new Vector2(0, -90), new Vector2(460, 96), () => GameController.ShowSettingsPanel(), TextId.Settings, fontSize: 46);
         ExitButton = W.IconButton("Exit", MenuPanel, new Vector2(880, 460), 90, "×", () => GameController.Exit(), Palette.Cream);
@@ -59,7 +59,7 @@ public sealed partial class GameScene
     private void BuildTable(GameObject screens)
     {
         GamePanel = W.Rect("GamePanel", screens, new Vector2(CanvasWidth / 2f, CanvasHeight / 2f), new Vector2(CanvasWidth, CanvasHeight));
-        TableBackground = W.Fill("TableBackground", GamePanel, Vector2.Zero, GamePanel.Size, Palette.Felt).gameObject;
+        TableBackground = W.Fill("TableBackground", GamePanel, Vector2.Zero, GamePanel.Size, Palette.Felt).GameObject;
         var felt = W.Fill("FeltCentre", GamePanel, Vector2.Zero, TableLayout.FeltSize, TableLayout.FeltColor, Shape.RoundedRectangle);
         felt.RaycastTarget = false;
         felt.Outline = new Color(200, 170, 90, 120);
@@ -76,15 +76,15 @@ public sealed partial class GameScene
         hand.AddComponent<RowLayout>().Spacing = 20;
 
         // The purse: the player's coins and rating, bottom left.
-        var purse = W.Plate("Purse", GamePanel, TableLayout.Purse, TableLayout.PurseSize).gameObject;
+        var purse = W.Plate("Purse", GamePanel, TableLayout.Purse, TableLayout.PurseSize).GameObject;
         W.Translated("RatingCaption", purse, new Vector2(0, 40), new Vector2(360, 36), TextId.Rating, 30, Palette.Cream);
         var points = W.Label("RatingPoints", purse, new Vector2(30, -22), new Vector2(240, 60), 48, Palette.Gold);
         W.Fill("MyCoinIcon", purse, new Vector2(-120, -22), new Vector2(60, 60), Color.White).Sprite = Sprites.Coin;
         // The pot, right of the discard pile.
-        var pot = W.Plate("Pot", GamePanel, TableLayout.Pot, TableLayout.PotSize).gameObject;
+        var pot = W.Plate("Pot", GamePanel, TableLayout.Pot, TableLayout.PotSize).GameObject;
         W.Fill("PotIcon", pot, new Vector2(0, 35), new Vector2(90, 90), Color.White).Sprite = Sprites.Coin;
         var potText = W.Label("PotPoints", pot, new Vector2(0, -55), new Vector2(200, 50), 44, Palette.Gold);
-        potText.text = "0";
+        potText.Value = "0";
         // The three coin points share a layer above the table, so flying coins pass over everything.
         var coins = W.Rect("Coins", GamePanel, Vector2.Zero, Vector2.Zero);
         var myCoin = W.Rect("MyCoin", coins, TableLayout.Purse + new Vector2(-120, -22), new Vector2(60, 60));
@@ -97,25 +97,25 @@ public sealed partial class GameScene
         TableMenuButton = W.IconButton("TableMenu", GamePanel, TableLayout.MenuButton, 64, "‹", () => GameController.ReturnToMenu(), Palette.Cream);
         PassButton = W.Button("Pass", GamePanel, TableLayout.PassButton, new Vector2(320, 90), () => Turn.FinishTurn());
         // Its label is "Skip" or "Open up", written by the turn each time the player's turn begins.
-        W.Label("PassLabel", PassButton.gameObject, Vector2.Zero, new Vector2(304, 88), 42, Palette.Ink);
-        PassButton.gameObject.SetActive(false);
+        W.Label("PassLabel", PassButton.GameObject, Vector2.Zero, new Vector2(304, 88), 42, Palette.Ink);
+        PassButton.GameObject.SetActive(false);
         // Shown and hidden with the pass button: both belong to the player's turn.
-        SwapButton = W.Button("Swap", PassButton.gameObject, new Vector2(0, -110), new Vector2(320, 90), () => Handler.ChangeCard(), TextId.Swap, Palette.Cream, 42);
+        SwapButton = W.Button("Swap", PassButton.GameObject, new Vector2(0, -110), new Vector2(320, 90), () => Handler.ChangeCard(), TextId.Swap, Palette.Cream, 42);
         RestartButton = W.Button("Restart", GamePanel, TableLayout.PassButton, new Vector2(360, 90), () =>
         {
             Turn.HideRestartBtn();
             GameController.RestartGame();
         }, TextId.Continue, fontSize: 42);
-        RestartButton.gameObject.SetActive(false);
+        RestartButton.GameObject.SetActive(false);
 
         var result = W.Fill("ResultPanel", GamePanel, TableLayout.Result, TableLayout.ResultSize, Palette.Panel, Shape.RoundedRectangle);
         result.Outline = Palette.Gold;
-        W.Label("ResultText", result.gameObject, new Vector2(0, -28), new Vector2(380, 170), 31, Palette.Cream).Wrap = true;
-        ResultCloseButton = W.IconButton("ResultClose", result.gameObject, new Vector2(170, 95), 48, "×", () => ResultGame._paneResult.SetActive(false), Palette.Cream);
-        result.gameObject.SetActive(false);
+        W.Label("ResultText", result.GameObject, new Vector2(0, -28), new Vector2(380, 170), 31, Palette.Cream).Wrap = true;
+        ResultCloseButton = W.IconButton("ResultClose", result.GameObject, new Vector2(170, 95), 48, "×", () => ResultGame._paneResult.SetActive(false), Palette.Cream);
+        result.GameObject.SetActive(false);
 
-        _table = new TableObjects(hand, flop, deck, oldDeck, seats, messages, points, potText, myCoin, potCoin, enemyCoin, result.gameObject);
-        BuildTableInfo(felt.gameObject);
+        _table = new TableObjects(hand, flop, deck, oldDeck, seats, messages, points, potText, myCoin, potCoin, enemyCoin, result.GameObject);
+        BuildTableInfo(felt.GameObject);
     }
 
     private void BuildSettings(GameObject screens)
@@ -125,7 +125,7 @@ public sealed partial class GameScene
         var sound = W.Rect("SoundRow", left, new Vector2(0, 370), new Vector2(800, 120));
         W.Translated("SoundLabel", sound, new Vector2(-170, 0), new Vector2(340, 80), TextId.Sound, 44, Palette.Cream, TextAlign.Right);
         SoundButton = W.Button("SoundButton", sound, new Vector2(70, 0), new Vector2(120, 120), () => Settings.SwitchSound(), -1, Palette.Cream);
-        var icon = W.Fill("SoundIcon", SoundButton.gameObject, Vector2.Zero, new Vector2(90, 90), Color.White);
+        var icon = W.Fill("SoundIcon", SoundButton.GameObject, Vector2.Zero, new Vector2(90, 90), Color.White);
         icon.RaycastTarget = false;
 
         var language = W.Rect("LanguageRow", left, new Vector2(0, 160), new Vector2(800, 200));
@@ -135,7 +135,7 @@ public sealed partial class GameScene
         {
             int id = i;
             LanguageButtons[i] = W.Button("Language" + i, language, new Vector2(-220 + 220 * i, -40), new Vector2(180, 110), () => LanguageControl.LanguageChange(id), -1, Palette.Cream);
-            Flags.Draw(W, LanguageButtons[i].gameObject, i);
+            Flags.Draw(W, LanguageButtons[i].GameObject, i);
         }
 
         var count = W.Rect("CountRow", left, new Vector2(0, -80), new Vector2(800, 200));
@@ -146,20 +146,20 @@ public sealed partial class GameScene
         {
             int index = i;
             CountButtons[i] = W.Button("Count" + i, group, new Vector2(-300 + 150 * i, 0), new Vector2(110, 100), () => Settings.SetPlayerCount(index));
-            W.Label("CountDigit", CountButtons[i].gameObject, new Vector2(0, 2), new Vector2(110, 100), 52, Palette.Ink).text = (i + 1).ToString();
+            W.Label("CountDigit", CountButtons[i].GameObject, new Vector2(0, 2), new Vector2(110, 100), 52, Palette.Ink).Value = (i + 1).ToString();
         }
         SettingsBackButton = W.Button("Back", left, new Vector2(0, -380), new Vector2(420, 96), () => GameController.ShowMenuPanel(), TextId.Continue, fontSize: 44);
 
         var rules = W.Fill("RulesPanel", SettingsPanel, new Vector2(450, 0), new Vector2(900, 1000), Palette.Panel, Shape.RoundedRectangle);
         rules.Outline = Palette.GoldDark;
-        W.Translated("RulesCaption", rules.gameObject, new Vector2(0, 445), new Vector2(860, 70), TextId.Rules, 46, Palette.Gold);
-        RulesText = W.Translated("RulesText", rules.gameObject, new Vector2(0, -40), new Vector2(840, 860), TextId.RulesText, 31, Palette.Cream, TextAlign.Left);
+        W.Translated("RulesCaption", rules.GameObject, new Vector2(0, 445), new Vector2(860, 70), TextId.Rules, 46, Palette.Gold);
+        RulesText = W.Translated("RulesText", rules.GameObject, new Vector2(0, -40), new Vector2(840, 860), TextId.RulesText, 31, Palette.Cream, TextAlign.Left);
         RulesText.Wrap = true;
         RulesText.Clip = true;
         RulesText.RaycastTarget = true;
         // The build's version, small in the bottom corner, for bug reports.
         VersionText = W.Label("Version", SettingsPanel, new Vector2(850, -522), new Vector2(200, 32), 24, new Color(250, 244, 228, 150), TextAlign.Right);
-        VersionText.text = "v" + GameVersion.Text;
+        VersionText.Value = "v" + GameVersion.Text;
 
         Settings = SettingsPanel.AddComponent<Settings>();
         _settings = new SettingsObjects(icon, group);

@@ -38,28 +38,28 @@ public sealed partial class GameScene
         var noteBackdrop = W.Fill("NoteLine", GamePanel, TableLayout.Messages - new Vector2(0, (TableLayout.MessagesSize.Y - MessageStrip.NoteHeight) / 2),
             new Vector2(TableLayout.MessagesSize.X - 20, MessageStrip.NoteHeight), Palette.Panel, Shape.RoundedRectangle);
         noteBackdrop.RaycastTarget = false;
-        var note = W.Label("NoteText", noteBackdrop.gameObject, Vector2.Zero, new Vector2(TableLayout.MessagesSize.X - 40, MessageStrip.NoteHeight), 22, Palette.Gold);
+        var note = W.Label("NoteText", noteBackdrop.GameObject, Vector2.Zero, new Vector2(TableLayout.MessagesSize.X - 40, MessageStrip.NoteHeight), 22, Palette.Gold);
         var marker = W.Fill("HandMarker", GamePanel, new Vector2(0, TableLayout.HandY), TableLayout.HandMarkerSize, new Color(58, 150, 100), Shape.RoundedRectangle);
         marker.Outline = Palette.Gold;
         marker.RaycastTarget = false;
-        marker.gameObject.SetActive(false);
+        marker.GameObject.SetActive(false);
         var showdown = W.Plate("ShowdownLabel", GamePanel, TableLayout.ShowdownLabel, TableLayout.ShowdownLabelSize);
-        var showdownText = W.Label("ShowdownText", showdown.gameObject, Vector2.Zero, TableLayout.ShowdownLabelSize - new Vector2(20, 4), 28, Palette.Gold);
-        showdown.gameObject.SetActive(false);
-        foreach (var backdrop in new[] { plates, messages, noteBackdrop.gameObject, marker.gameObject, showdown.gameObject })
+        var showdownText = W.Label("ShowdownText", showdown.GameObject, Vector2.Zero, TableLayout.ShowdownLabelSize - new Vector2(20, 4), 28, Palette.Gold);
+        showdown.GameObject.SetActive(false);
+        foreach (var backdrop in new[] { plates, messages, noteBackdrop.GameObject, marker.GameObject, showdown.GameObject })
             backdrop.SetSiblingIndex(under++);
 
         // The drop target's frame: above the resting cards, under those being dragged (the table's last children).
         var frame = W.Fill("DropFrame", GamePanel, Vector2.Zero, CardSize + new Vector2(16, 16), Color.Clear, Shape.RoundedRectangle);
         frame.RaycastTarget = false;
-        frame.gameObject.SetActive(false);
+        frame.GameObject.SetActive(false);
         DragHint = Scene.CreateObject("DragHint", info).AddComponent<DragHint>();
         var score = W.Plate("ScorePlate", GamePanel, TableLayout.Score, TableLayout.ScoreSize);
-        var scoreText = W.Label("ScoreText", score.gameObject, Vector2.Zero, TableLayout.ScoreSize - new Vector2(20, 2), 28, Palette.Cream);
+        var scoreText = W.Label("ScoreText", score.GameObject, Vector2.Zero, TableLayout.ScoreSize - new Vector2(20, 2), 28, Palette.Cream);
         var caption = W.Label("ResultCaption", _table.ResultPanel, new Vector2(-20, 95), new Vector2(300, 36), 28, Palette.Gold);
         BuildLog();
 
-        _info = new InfoObjects(plates, marker, scoreText, showdown.gameObject, showdownText, caption, note, noteBackdrop, frame);
+        _info = new InfoObjects(plates, marker, scoreText, showdown.GameObject, showdownText, caption, note, noteBackdrop, frame);
     }
 
     private InfoObjects _info = null!;
@@ -83,9 +83,9 @@ public sealed partial class GameScene
         {
             var mark = W.Fill("Row" + i, board, new Vector2(0, 190 - 54 * i), new Vector2(820, 48), LocalGameServices.RowColor, Shape.RoundedRectangle);
             mark.RaycastTarget = false;
-            Text Cell(int c) => W.Label("Cell" + c, mark.gameObject, new Vector2(columns[c].x, 0), new Vector2(columns[c].width, 44), 34, Palette.Cream, columns[c].align);
-            rows.Add(new BoardRow(mark.gameObject, mark, Cell(0), Cell(1), Cell(2)));
-            mark.gameObject.SetActive(false);
+            Text Cell(int c) => W.Label("Cell" + c, mark.GameObject, new Vector2(columns[c].x, 0), new Vector2(columns[c].width, 44), 34, Palette.Cream, columns[c].align);
+            rows.Add(new BoardRow(mark.GameObject, mark, Cell(0), Cell(1), Cell(2)));
+            mark.GameObject.SetActive(false);
         }
         return rows;
     }
@@ -103,7 +103,7 @@ public sealed partial class GameScene
         // The log's switch comes after the player's own controls, before the menu button.
         Mark(LogToggleButton, order: 45, tooltip: TableTexts.LogTip);
         var mark = SettingsPanel.AddComponent<LanguageMark>();
-        mark._buttons.AddRange(LanguageButtons.Select(b => b.gameObject.GetComponent<Image>()!));
+        mark._buttons.AddRange(LanguageButtons.Select(b => b.GameObject.GetComponent<Image>()!));
         mark._marked = Palette.Gold;
         mark._plain = Palette.GoldDark;
         GameServices._playerName = _boardName;
@@ -145,10 +145,10 @@ public sealed partial class GameScene
     private SeatView SeatPlate(GameObject plates, int i)
     {
         var plate = W.Plate("SeatPlate" + i, plates, Vector2.Zero, TableLayout.SeatPlateSize);
-        var name = W.Label("SeatName", plate.gameObject, new Vector2(0, TableLayout.SeatNameY), new Vector2(290, 30), 26, Palette.Cream);
-        var status = W.Label("SeatStatus", plate.gameObject, new Vector2(-30, TableLayout.SeatStatusY), new Vector2(220, 26), 22, Palette.Cream);
-        plate.gameObject.SetActive(false);
-        return new SeatView(plate, name, status, Chip("SeatCard", plate.gameObject, new Vector2(112, TableLayout.SeatStatusY)));
+        var name = W.Label("SeatName", plate.GameObject, new Vector2(0, TableLayout.SeatNameY), new Vector2(290, 30), 26, Palette.Cream);
+        var status = W.Label("SeatStatus", plate.GameObject, new Vector2(-30, TableLayout.SeatStatusY), new Vector2(220, 26), 22, Palette.Cream);
+        plate.GameObject.SetActive(false);
+        return new SeatView(plate, name, status, Chip("SeatCard", plate.GameObject, new Vector2(112, TableLayout.SeatStatusY)));
     }
 
     /// The plates stand where the seats' row puts the seats.
@@ -165,14 +165,14 @@ public sealed partial class GameScene
     {
         var chip = W.Fill(name, parent, position, new Vector2(52, 26), Color.White, Shape.RoundedRectangle);
         chip.RaycastTarget = false;
-        var label = W.Label(name + "Text", chip.gameObject, new Vector2(0, 1), new Vector2(52, 26), 20, CardChip.BlackSuit);
-        chip.gameObject.SetActive(false);
+        var label = W.Label(name + "Text", chip.GameObject, new Vector2(0, 1), new Vector2(52, 26), 20, CardChip.BlackSuit);
+        chip.GameObject.SetActive(false);
         return new CardChip(chip, label);
     }
 
     private void BuildLog()
     {
-        var panel = W.Plate("LogPanel", GamePanel, TableLayout.Log, TableLayout.LogSize).gameObject;
+        var panel = W.Plate("LogPanel", GamePanel, TableLayout.Log, TableLayout.LogSize).GameObject;
         float top = TableLayout.LogSize.Y / 2 - 52;
         for (int i = 0; i < LogRows; i++)
         {

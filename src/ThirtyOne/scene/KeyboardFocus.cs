@@ -27,7 +27,7 @@ public sealed class KeyboardFocus : Component
         if (!input.PointerPressed) return;
         var hit = Scene.Raycaster.Topmost(input.PointerPosition);
         Focusable? pressed = null;
-        for (var obj = hit?.gameObject; obj != null && pressed == null; obj = obj.Parent)
+        for (var obj = hit?.GameObject; obj != null && pressed == null; obj = obj.Parent)
             if (obj.GetComponent<Focusable>() is { } f && Available(f)) pressed = f;
         Set(pressed, visible: false);
     }
@@ -61,11 +61,11 @@ public sealed class KeyboardFocus : Component
     {
         var list = new List<Focusable>(Reachable());
         // A stable sort: equal keys keep the drawing order.
-        return list.Select((f, i) => (f, i)).OrderBy(p => p.f.FocusOrder).ThenBy(p => Line(p.f)).ThenBy(p => p.f.gameObject.Position.X).ThenBy(p => p.i)
+        return list.Select((f, i) => (f, i)).OrderBy(p => p.f.FocusOrder).ThenBy(p => Line(p.f)).ThenBy(p => p.f.GameObject.Position.X).ThenBy(p => p.i)
             .Select(p => p.f).ToList();
     }
 
-    private float Line(Focusable f) => MathF.Round(-f.gameObject.Position.Y / LineTolerance);
+    private static float Line(Focusable f) => MathF.Round(-f.GameObject.Position.Y / LineTolerance);
 
     private List<Focusable> Reachable()
     {
@@ -78,7 +78,7 @@ public sealed class KeyboardFocus : Component
         return _found;
     }
 
-    private bool Available(Focusable f) => !f.gameObject.Destroyed && f.CanFocus && _game.Reachable(f.gameObject);
+    private bool Available(Focusable f) => !f.GameObject.Destroyed && f.CanFocus && _game.Reachable(f.GameObject);
 
     private void Set(Focusable? focused, bool visible)
     {

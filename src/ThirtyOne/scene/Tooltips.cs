@@ -34,24 +34,24 @@ public sealed class Tooltips : Component
         var input = Scene.Input;
         // What lies under a resting pointer changes only with the tree; a walk of the whole
         // scene every frame would cost more than the rest of the frame.
-        bool look = input.mousePosition != _pointer || input.PointerPressed || input.PointerHeld != _held || Scene.TreeVersion != _tree;
+        bool look = input.MousePosition != _pointer || input.PointerPressed || input.PointerHeld != _held || Scene.TreeVersion != _tree;
         _held = input.PointerHeld;
         _tree = Scene.TreeVersion;
-        var under = !look ? _under : input.PointerHeld ? null : WithTooltip(input.mousePosition);
-        if (under != _under || input.mousePosition != _pointer || input.PointerPressed)
+        var under = !look ? _under : input.PointerHeld ? null : WithTooltip(input.MousePosition);
+        if (under != _under || input.MousePosition != _pointer || input.PointerPressed)
         {
             _under = under;
             _rest = 0;
         }
-        else if (_under != null) _rest += Scene.Time.deltaTime;
-        _pointer = input.mousePosition;
+        else if (_under != null) _rest += Scene.Time.DeltaTime;
+        _pointer = input.MousePosition;
         var focused = _focus.Visible && _focus.Focused!.Tooltip >= 0 ? _focus.Focused : null;
         Show(_under != null && _rest >= RestSeconds ? _under : focused);
     }
 
     private Focusable? WithTooltip(Vector2 point)
     {
-        for (var obj = Scene.Raycaster.Topmost(point)?.gameObject; obj != null; obj = obj.Parent)
+        for (var obj = Scene.Raycaster.Topmost(point)?.GameObject; obj != null; obj = obj.Parent)
             if (obj.GetComponent<Focusable>() is { } f)
                 return f.Tooltip >= 0 && f.CanFocus ? f : null;
         return null;
@@ -62,12 +62,12 @@ public sealed class Tooltips : Component
         Shown = control;
         _panel.SetActive(control != null);
         if (control == null) return;
-        _text.text = Translator.GetWord(control.Tooltip);
-        var size = new Vector2(Width(_text.text) + 2 * Padding, Height);
+        _text.Value = Translator.GetWord(control.Tooltip);
+        var size = new Vector2(Width(_text.Value) + 2 * Padding, Height);
         _panel.Size = size;
-        _text.gameObject.Size = size;
+        _text.GameObject.Size = size;
         // Below the control, or above it where the canvas ends; inside the felt sideways.
-        var obj = control.gameObject;
+        var obj = control.GameObject;
         var p = obj.Position;
         float half = MathF.Abs(obj.Size.Y * obj.LossyScale.Y) / 2;
         float y = p.Y - half - Gap - size.Y / 2;

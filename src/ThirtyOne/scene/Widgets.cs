@@ -53,7 +53,7 @@ internal sealed class Widgets(Scene scene, Func<AudioControl> audio)
     public Text Translated(string name, GameObject parent, Vector2 position, Vector2 size, int textId, float fontSize, Color color, TextAlign align = TextAlign.Center)
     {
         var text = Label(name, parent, position, size, fontSize, color, align);
-        text.gameObject.AddComponent<TranslatableText>().textID = textId;
+        text.GameObject.AddComponent<TranslatableText>().textID = textId;
         return text;
     }
 
@@ -62,15 +62,15 @@ internal sealed class Widgets(Scene scene, Func<AudioControl> audio)
     {
         var image = Fill(name, parent, position, size, color ?? Palette.Gold, Shape.RoundedRectangle);
         image.Outline = Palette.GoldDark;
-        var button = image.gameObject.AddComponent<Button>();
+        var button = image.GameObject.AddComponent<Button>();
         // Every button is a stop of the keyboard focus.
-        image.gameObject.AddComponent<Focusable>();
+        image.GameObject.AddComponent<Focusable>();
         button.OnClick = () =>
         {
             audio().PlayClick();
             onClick();
         };
-        if (textId >= 0) Translated(name + "Label", image.gameObject, Vector2.Zero, size - new Vector2(16, 8), textId, fontSize, Palette.Ink);
+        if (textId >= 0) Translated(name + "Label", image.GameObject, Vector2.Zero, size - new Vector2(16, 8), textId, fontSize, Palette.Ink);
         return button;
     }
 
@@ -78,8 +78,8 @@ internal sealed class Widgets(Scene scene, Func<AudioControl> audio)
     public Button IconButton(string name, GameObject parent, Vector2 position, float diameter, string glyph, Action onClick, Color? color = null)
     {
         var button = Button(name, parent, position, new Vector2(diameter, diameter), onClick, -1, color);
-        button.gameObject.GetComponent<Image>()!.Shape = Shape.Circle;
-        Label(name + "Glyph", button.gameObject, new Vector2(0, 4), new Vector2(diameter, diameter), diameter * 0.7f, Palette.Ink).text = glyph;
+        button.GameObject.GetComponent<Image>()!.Shape = Shape.Circle;
+        Label(name + "Glyph", button.GameObject, new Vector2(0, 4), new Vector2(diameter, diameter), diameter * 0.7f, Palette.Ink).Value = glyph;
         return button;
     }
 

@@ -20,9 +20,9 @@ public sealed class AdCue : Component
     {
         bool showing = _ads.Showing == _rewardedUnit;
         double left = _ads.TimeLeft;
-        _earned.text = showing && left <= 0 ? Translator.GetWord(TableTexts.RewardEarned) : "";
-        if (_wasShowing && !showing && _wasLeft > 0) _lostUntil = Scene.Time.time + LostSeconds;
-        _lost.text = Scene.Time.time < _lostUntil ? Translator.GetWord(TableTexts.RewardLost) : "";
+        _earned.Value = showing && left <= 0 ? Translator.GetWord(TableTexts.RewardEarned) : "";
+        if (_wasShowing && !showing && _wasLeft > 0) _lostUntil = Scene.Time.Now + LostSeconds;
+        _lost.Value = Scene.Time.Now < _lostUntil ? Translator.GetWord(TableTexts.RewardLost) : "";
         _wasShowing = showing;
         _wasLeft = left;
     }

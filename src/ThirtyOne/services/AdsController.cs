@@ -51,11 +51,11 @@ public sealed class AdsIntersitial : Component, IAdsLoadListener, IAdsShowListen
 
     public void OnAdsAdLoaded(string adUnitId) => ShowAd();
 
-    public void OnAdsFailedToLoad(string adUnitId, AdsLoadError error, string message) =>
-        Scene.Log.Log($"Error loading Ad Unit: {adUnitId} - {error} - {message}");
+    public void OnAdsFailedToLoad(string adUnitId, AdsLoadError kind, string message) =>
+        Scene.Log.Log($"Error loading Ad Unit: {adUnitId} - {kind} - {message}");
 
-    public void OnAdsShowFailure(string adUnitId, AdsShowError error, string message) =>
-        Scene.Log.Log($"Error showing Ad Unit {adUnitId}: {error} - {message}");
+    public void OnAdsShowFailure(string adUnitId, AdsShowError kind, string message) =>
+        Scene.Log.Log($"Error showing Ad Unit {adUnitId}: {kind} - {message}");
 
     public void OnAdsShowStart(string adUnitId) { }
     public void OnAdsShowClick(string adUnitId) { }
@@ -83,14 +83,14 @@ public sealed class AdsRevwarded : Component, IAdsLoadListener, IAdsShowListener
 
     public void OnAdsAdLoaded(string adUnitId) => ShowAd();
 
-    public void OnAdsFailedToLoad(string adUnitId, AdsLoadError error, string message)
+    public void OnAdsFailedToLoad(string adUnitId, AdsLoadError kind, string message)
     {
-        Scene.Log.Log($"Error loading Ad Unit {adUnitId}: {error} - {message}");
+        Scene.Log.Log($"Error loading Ad Unit {adUnitId}: {kind} - {message}");
         rewardedAdsButton.FinishAds();
     }
 
-    public void OnAdsShowFailure(string adUnitId, AdsShowError error, string message) =>
-        Scene.Log.Log($"Error showing Ad Unit {adUnitId}: {error} - {message}");
+    public void OnAdsShowFailure(string adUnitId, AdsShowError kind, string message) =>
+        Scene.Log.Log($"Error showing Ad Unit {adUnitId}: {kind} - {message}");
 
     public void OnAdsShowStart(string adUnitId) { }
     public void OnAdsShowClick(string adUnitId) { }

@@ -8,18 +8,18 @@ public enum AdsShowCompletionState { SKIPPED, COMPLETED, UNKNOWN }
 public interface IAdsInitializationListener
 {
     void OnInitializationComplete();
-    void OnInitializationFailed(AdsInitializationError error, string message);
+    void OnInitializationFailed(AdsInitializationError kind, string message);
 }
 
 public interface IAdsLoadListener
 {
     void OnAdsAdLoaded(string adUnitId);
-    void OnAdsFailedToLoad(string adUnitId, AdsLoadError error, string message);
+    void OnAdsFailedToLoad(string adUnitId, AdsLoadError kind, string message);
 }
 
 public interface IAdsShowListener
 {
-    void OnAdsShowFailure(string adUnitId, AdsShowError error, string message);
+    void OnAdsShowFailure(string adUnitId, AdsShowError kind, string message);
     void OnAdsShowStart(string adUnitId);
     void OnAdsShowClick(string adUnitId);
     void OnAdsShowComplete(string adUnitId, AdsShowCompletionState showCompletionState);
@@ -28,7 +28,7 @@ public interface IAdsShowListener
 /// What the game asks of an advertising service; every callback arrives on the frame loop.
 public interface IAdvertising
 {
-    bool isInitialized { get; }
+    bool IsInitialized { get; }
     void Initialize(string gameId, bool testMode, IAdsInitializationListener listener);
     void Load(string adUnitId, IAdsLoadListener listener);
     void Show(string adUnitId, IAdsShowListener listener);
@@ -39,13 +39,13 @@ public enum SignInStatus { Success, Canceled, InternalError }
 /// The player as the social interface knows them.
 public interface ILocalUser
 {
-    bool authenticated { get; }
+    bool Authenticated { get; }
     void Authenticate(Action<bool> callback);
 }
 
 public interface ISocial
 {
-    ILocalUser localUser { get; }
+    ILocalUser LocalUser { get; }
     void ReportScore(long score, string board, Action<bool> callback);
 }
 

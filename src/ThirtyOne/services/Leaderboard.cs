@@ -12,7 +12,7 @@ public sealed class RaintingGoogle : Component
     {
         _services.DebugLogEnabled = true;
         _services.Activate();
-        if (!_successeful) _services.Social.localUser.Authenticate(success => _successeful = success);
+        if (!_successeful) _services.Social.LocalUser.Authenticate(success => _successeful = success);
         _services.Authenticate(_ => { });
     }
 }
@@ -25,14 +25,14 @@ public sealed class Leaderboard : Component
 
     public void ShowLiderbords()
     {
-        if (!_services.Social.localUser.authenticated) return;
+        if (!_services.Social.LocalUser.Authenticated) return;
         ReportScore();
         _services.ShowLeaderboardUI(_leaderboardId);
     }
 
     public void ReportScore()
     {
-        if (!_services.Social.localUser.authenticated) return;
+        if (!_services.Social.LocalUser.Authenticated) return;
         _services.Social.ReportScore(Scene.Prefs.GetInt(PrefKeys.Points), _leaderboardId, _ => { });
     }
 }

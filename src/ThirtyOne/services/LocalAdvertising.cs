@@ -18,25 +18,25 @@ public sealed class LocalAdvertising : Component, IAdvertising
     private IAdsShowListener? _showListener;
     private double _shownAt;
 
-    public bool isInitialized { get; private set; }
+    public bool IsInitialized { get; private set; }
 
     /// The unit on screen, if any.
     public string? Showing => _showing;
 
     /// Seconds of the advert on screen still to run (0 when none is showing or it has run out).
-    public double TimeLeft => _showing == null ? 0 : Math.Max(0, Durations[_showing] - (Scene.Time.time - _shownAt));
+    public double TimeLeft => _showing == null ? 0 : Math.Max(0, Durations[_showing] - (Scene.Time.Now - _shownAt));
 
     public void Initialize(string gameId, bool testMode, IAdsInitializationListener listener) =>
         Later(() =>
         {
-            isInitialized = true;
+            IsInitialized = true;
             listener.OnInitializationComplete();
         });
 
     public void Load(string adUnitId, IAdsLoadListener listener) => Later(() =>
     {
         if (Offline) listener.OnAdsFailedToLoad(adUnitId, AdsLoadError.NETWORK_ERROR, "No internet connection");
-        else if (!isInitialized) listener.OnAdsFailedToLoad(adUnitId, AdsLoadError.INITIALIZE_FAILED, "Advertising is not initialized");
+        else if (!IsInitialized) listener.OnAdsFailedToLoad(adUnitId, AdsLoadError.INITIALIZE_FAILED, "Advertising is not initialized");
         else if (!Durations.ContainsKey(adUnitId)) listener.OnAdsFailedToLoad(adUnitId, AdsLoadError.INVALID_ARGUMENT, "Unknown ad unit");
         else
         {
@@ -59,7 +59,7 @@ public sealed class LocalAdvertising : Component, IAdvertising
         }
         _showing = adUnitId;
         _showListener = listener;
-        _shownAt = Scene.Time.unscaledTime;
+        _shownAt = Scene.Time.UnscaledNow;
         _panel.SetActive(true);
         _panel.SetAsLastSibling();
         StartCoroutine(Countdown(adUnitId));
@@ -72,7 +72,7 @@ public sealed class LocalAdvertising : Component, IAdvertising
         if (_showing == null) return;
         var unit = _showing;
         var listener = _showListener!;
-        var state = Scene.Time.unscaledTime - _shownAt >= Durations[unit] - 1e-6 ? AdsShowCompletionState.COMPLETED : AdsShowCompletionState.SKIPPED;
+        var state = Scene.Time.UnscaledNow - _shownAt >= Durations[unit] - 1e-6 ? AdsShowCompletionState.COMPLETED : AdsShowCompletionState.SKIPPED;
         _showing = null;
         _showListener = null;
         _panel.SetActive(false);
@@ -84,8 +84,8 @@ public sealed class LocalAdvertising : Component, IAdvertising
     {
         while (_showing == unit)
         {
-            double left = Durations[unit] - (Scene.Time.unscaledTime - _shownAt);
-            _countdown.text = left > 0 ? Math.Ceiling(left - 1e-6).ToString("0") : "";
+            double left = Durations[unit] - (Scene.Time.UnscaledNow - _shownAt);
+            _countdown.Value = left > 0 ? Math.Ceiling(left - 1e-6).ToString("0") : "";
             if (left <= 0) yield break;
             yield return new WaitForSecondsRealtime((float)Math.Min(left, left - Math.Floor(left - 1e-6)));
         }

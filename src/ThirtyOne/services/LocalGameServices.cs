@@ -24,16 +24,16 @@ public sealed class LocalGameServices : Component, IGameServices, ISocial, ILoca
     public readonly record struct Entry(string Board, long Score, DateTime Date);
 
     public bool DebugLogEnabled { get; set; }
-    public bool authenticated { get; private set; }
+    public bool Authenticated { get; private set; }
     public ISocial Social => this;
-    public ILocalUser localUser => this;
+    public ILocalUser LocalUser => this;
     public IReadOnlyList<Entry> Entries => _entries;
 
     /// The local player, as the system account names them.
     public static string UserName => Environment.UserName;
 
     /// The board's rows as shown, one line each: rank, points and date.
-    public string BoardText => string.Join("\n", _boardRows.Where(r => r.Row.ActiveSelf).Select(r => $"{r.Rank.text} {r.Points.text} {r.Date.text}"));
+    public string BoardText => string.Join("\n", _boardRows.Where(r => r.Row.ActiveSelf).Select(r => $"{r.Rank.Value} {r.Points.Value} {r.Date.Value}"));
 
     public override void Awake() => Load();
 
@@ -41,9 +41,9 @@ public sealed class LocalGameServices : Component, IGameServices, ISocial, ILoca
 
     public void Authenticate(Action<bool> callback) => Later(() =>
     {
-        authenticated = !SignInFails;
-        Log(authenticated ? "signed in" : "sign-in failed");
-        callback(authenticated);
+        Authenticated = !SignInFails;
+        Log(Authenticated ? "signed in" : "sign-in failed");
+        callback(Authenticated);
     });
 
     public void Authenticate(Action<SignInStatus> callback) =>
@@ -51,7 +51,7 @@ public sealed class LocalGameServices : Component, IGameServices, ISocial, ILoca
 
     public void ReportScore(long score, string board, Action<bool> callback)
     {
-        if (!authenticated)
+        if (!Authenticated)
         {
             Later(() => callback(false));
             return;
@@ -76,15 +76,15 @@ public sealed class LocalGameServices : Component, IGameServices, ISocial, ILoca
             .OrderByDescending(e => e.Score).ThenBy(e => e.Date).Take(Shown).ToList();
         int newest = _entries.FindLastIndex(e => e.Board == leaderboardId);
         int marked = newest < 0 ? -1 : best.IndexOf(_entries[newest]);
-        _playerName.text = UserName;
+        _playerName.Value = UserName;
         for (int i = 0; i < _boardRows.Count; i++)
         {
             var row = _boardRows[i];
             row.Row.SetActive(i < best.Count);
             if (i >= best.Count) continue;
-            row.Rank.text = (i + 1).ToString(CultureInfo.InvariantCulture);
-            row.Points.text = best[i].Score.ToString(CultureInfo.InvariantCulture);
-            row.Date.text = best[i].Date.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+            row.Rank.Value = (i + 1).ToString(CultureInfo.InvariantCulture);
+            row.Points.Value = best[i].Score.ToString(CultureInfo.InvariantCulture);
+            row.Date.Value = best[i].Date.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
             row.Mark.Color = i == marked ? MarkColor : RowColor;
         }
         _boardPanel.SetActive(true);

@@ -21,13 +21,13 @@ public sealed class RewardedAdsButton : Component, IAdsInitializationListener
 
     public override void Awake()
     {
-        if (!_ads.isInitialized) _ads.Initialize(gameId, false, this);
+        if (!_ads.IsInitialized) _ads.Initialize(gameId, false, this);
     }
 
     public void OnInitializationComplete() => Scene.Log.Log("Ads initialization complete.");
 
-    public void OnInitializationFailed(AdsInitializationError error, string message) =>
-        Scene.Log.Log($"OnInitializationFailed is not implemented ({error} - {message})");
+    public void OnInitializationFailed(AdsInitializationError kind, string message) =>
+        Scene.Log.Log($"OnInitializationFailed is not implemented ({kind} - {message})");
 
     public void OnClickShowRewardedAds()
     {

@@ -27,9 +27,9 @@ public sealed class CardChip
     /// Shows the card, or hides the chip for -1.
     public void Show(int card)
     {
-        Chip.gameObject.SetActive(card >= 0);
+        Chip.GameObject.SetActive(card >= 0);
         if (card < 0) return;
-        Label.text = Name(card);
+        Label.Value = Name(card);
         Label.Color = SuitColor(card);
     }
 }

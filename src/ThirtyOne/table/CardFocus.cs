@@ -10,7 +10,7 @@ public sealed class CardFocus : Focusable
 
     public Handler _handler = null!;
 
-    private Owner Owner => gameObject.GetComponent<CardPrefab>()!._playerId;
+    private Owner Owner => GameObject.GetComponent<CardPrefab>()!._playerId;
 
     public override int FocusOrder => Owner == Owner.my ? HandOrder : FlopOrder;
 

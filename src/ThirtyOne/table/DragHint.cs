@@ -22,10 +22,10 @@ public sealed class DragHint : Component
     public override void Update()
     {
         Target = Find();
-        _frame.gameObject.SetActive(Target != null);
+        _frame.GameObject.SetActive(Target != null);
         Blush(Target is { refused: true });
         if (Target is not { } t) return;
-        _frame.gameObject.Position = t.card.gameObject.Position;
+        _frame.GameObject.Position = t.card.GameObject.Position;
         var colour = t.refused ? _refuses : _takes;
         _frame.Outline = colour;
         _frame.Color = colour with { A = 90 };
@@ -36,7 +36,7 @@ public sealed class DragHint : Component
     {
         if (!refused && _blushing.Count == 0) return;
         foreach (var image in _blushing)
-            if (!image.gameObject.Destroyed) image.Color = Color.White;
+            if (!image.GameObject.Destroyed) image.Color = Color.White;
         _blushing.Clear();
         if (!refused) return;
         var g = _handler._selectedCardPrefab!;
@@ -52,15 +52,15 @@ public sealed class DragHint : Component
     {
         var h = _handler;
         var g = h._selectedCardPrefab;
-        if (!h.InputOpen || g == null || g._name == Handler.NoCardName || g.gameObject.Parent != h._parentCanvas) return null;
-        if (!Scene.Input.GetMouseButton(0) && Scene.Input.touchCount == 0) return null;
-        var pointer = Scene.Input.touchCount > 0 ? Scene.Input.GetTouch(0).position : Scene.Input.mousePosition;
+        if (!h.InputOpen || g == null || g._name == Handler.NoCardName || g.GameObject.Parent != h._parentCanvas) return null;
+        if (!Scene.Input.GetMouseButton(0) && Scene.Input.TouchCount == 0) return null;
+        var pointer = Scene.Input.TouchCount > 0 ? Scene.Input.GetTouch(0).Position : Scene.Input.MousePosition;
         h.m_Raycaster.Raycast(pointer, _hits);
         bool gHand = g._playerId == Owner.my;
         foreach (var hit in _hits)
         {
-            var e = hit.Tag == "Card" ? hit.gameObject.GetComponent<CardPrefab>() : null;
-            if (e == null || e.gameObject.Parent == h._parentCanvas) continue;
+            var e = hit.Tag == "Card" ? hit.GameObject.GetComponent<CardPrefab>() : null;
+            if (e == null || e.GameObject.Parent == h._parentCanvas) continue;
             bool eHand = e._playerId == Owner.my, eFlop = e._playerId == Owner.flate;
             // Onto the other side: an exchange, refused unless as many cards stand on each side.
             if (gHand && eFlop) return (e, h._selectedCard.Count != h._selectedFlop.Count + (h._selectedFlop.ContainsKey(e._name) ? 0 : 1));

@@ -17,7 +17,7 @@ public sealed partial class Handler
 
     /// True while the player may use the pointer on the table; never while its clock is stopped
     /// (the rules are open over it).
-    public bool InputOpen => !_isMoving && _turn.GetTurn() == TurnState.Player && !_turn.ShowdownStarted && Scene.Time.timeScale > 0;
+    public bool InputOpen => !_isMoving && _turn.GetTurn() == TurnState.Player && !_turn.ShowdownStarted && Scene.Time.TimeScale > 0;
 
     public override void Update()
     {
@@ -28,19 +28,19 @@ public sealed partial class Handler
             if (input.PointerPressed) _selectedCardPrefab = NoCard;
             return;
         }
-        if (input.touchCount > 0)
+        if (input.TouchCount > 0)
         {
             var touch = input.GetTouch(0);
-            switch (touch.phase)
+            switch (touch.Phase)
             {
-                case TouchPhase.Began: OnDrag(input.mousePosition); break;
-                case TouchPhase.Moved: Drag(touch.position); break;
-                case TouchPhase.Ended: EndDrag(touch.position); break;
+                case TouchPhase.Began: OnDrag(input.MousePosition); break;
+                case TouchPhase.Moved: Drag(touch.Position); break;
+                case TouchPhase.Ended: EndDrag(touch.Position); break;
             }
         }
-        else if (input.GetMouseButtonDown(0)) OnDrag(input.mousePosition);
-        else if (input.GetMouseButton(0)) Drag(input.mousePosition);
-        else if (input.GetMouseButtonUp(0)) EndDrag(input.mousePosition);
+        else if (input.GetMouseButtonDown(0)) OnDrag(input.MousePosition);
+        else if (input.GetMouseButton(0)) Drag(input.MousePosition);
+        else if (input.GetMouseButtonUp(0)) EndDrag(input.MousePosition);
     }
 
     private List<RaycastResult> ElementsUnder(Vector2 pos)
@@ -51,7 +51,7 @@ public sealed partial class Handler
     }
 
     private static CardPrefab? CardOf(RaycastResult hit) =>
-        hit.Tag == "Card" ? hit.gameObject.GetComponent<CardPrefab>() : null;
+        hit.Tag == "Card" ? hit.GameObject.GetComponent<CardPrefab>() : null;
 
     public void OnDrag(Vector2 pos)
     {
@@ -63,7 +63,7 @@ public sealed partial class Handler
             UnselectAllCards();
             return;
         }
-        var card = hits[0].gameObject.GetComponent<CardPrefab>();
+        var card = hits[0].GameObject.GetComponent<CardPrefab>();
         if (card == null) return;
         if (card._playerId == Owner.flate)
         {
@@ -139,8 +139,8 @@ public sealed partial class Handler
                 StartCoroutine(SelectingCard(e));
                 return;
             }
-            if (eHand && gHand && g.gameObject.Parent == _parentOwnCard) return;
-            if (eFlop && gFlop && g.gameObject.Parent == _parentFlop) return;
+            if (eHand && gHand && g.GameObject.Parent == _parentOwnCard) return;
+            if (eFlop && gFlop && g.GameObject.Parent == _parentFlop) return;
         }
         StartCoroutine(DropCard());
     }
@@ -153,7 +153,7 @@ public sealed partial class Handler
             yield return DropCard();
             yield break;
         }
-        _card.gameObject.SetParent(_parentCanvas, keepWorld: true);
+        _card.GameObject.SetParent(_parentCanvas, keepWorld: true);
         bool hand = Grabbed._playerId == Owner.my;
         yield return GatherHome(hand ? _selectedCard : _selectedFlop, hand ? _parentOwnCard : _parentFlop);
         _isMoving = false;

@@ -41,7 +41,7 @@ public sealed partial class Handler : Component
     public const int NoCardName = 777;
 
     /// The no-card marker: the card prefab on the handler's own object.
-    public CardPrefab NoCard => gameObject.GetComponent<CardPrefab>()!;
+    public CardPrefab NoCard => GameObject.GetComponent<CardPrefab>()!;
 
     private CardPrefab Grabbed => _selectedCardPrefab ?? NoCard;
 
@@ -93,28 +93,28 @@ public sealed partial class Handler : Component
     private void SelectMyCard(CardPrefab _card)
     {
         _audioControl.PlaySelectCard();
-        SetMaterial(_card.gameObject, _glowMaterial);
-        _selectedCard.Add(_card._name, _card.gameObject);
+        SetMaterial(_card.GameObject, _glowMaterial);
+        _selectedCard.Add(_card._name, _card.GameObject);
     }
 
     private void SelectFlopCard(CardPrefab _card)
     {
         _audioControl.PlaySelectCard();
-        SetMaterial(_card.gameObject, _glowMaterial);
-        _selectedFlop.Add(_card._name, _card.gameObject);
+        SetMaterial(_card.GameObject, _glowMaterial);
+        _selectedFlop.Add(_card._name, _card.GameObject);
     }
 
     public void UnselectMyCard(CardPrefab _card)
     {
         if (!_isMoving) _audioControl.PlayUnselectCard();
-        SetMaterial(_card.gameObject, _nonGlowMaterial);
+        SetMaterial(_card.GameObject, _nonGlowMaterial);
         _selectedCard.Remove(_card._name);
     }
 
     private void UnselectFlopCard(CardPrefab _card)
     {
         if (!_isMoving) _audioControl.PlayUnselectCard();
-        SetMaterial(_card.gameObject, _nonGlowMaterial);
+        SetMaterial(_card.GameObject, _nonGlowMaterial);
         _selectedFlop.Remove(_card._name);
     }
 
@@ -131,7 +131,7 @@ public sealed partial class Handler : Component
     public void MessageText(string message, float time)
     {
         var copy = Scene.Instantiate(_prefabMessage, _contentMessage);
-        copy.GetComponentInChildren<Text>()!.text = message;
+        copy.GetComponentInChildren<Text>()!.Value = message;
         Scene.Destroy(copy, time);
     }
 
@@ -157,6 +157,6 @@ public sealed partial class Handler : Component
         foreach (var selection in new[] { _selectedCard, _selectedFlop })
             foreach (var id in selection.Keys())
                 if (selection[id].Destroyed) selection.Remove(id);
-        if (_selectedCardPrefab != null && _selectedCardPrefab.gameObject.Destroyed) _selectedCardPrefab = NoCard;
+        if (_selectedCardPrefab != null && _selectedCardPrefab.GameObject.Destroyed) _selectedCardPrefab = NoCard;
     }
 }

@@ -20,16 +20,16 @@ public sealed class MessageStrip : LayoutGroup
     private int _lastCount;
 
     /// Height left for the messages above the note line.
-    private float MessageHeight => gameObject.Size.Y - NoteHeight - Gap;
+    private float MessageHeight => GameObject.Size.Y - NoteHeight - Gap;
 
     public override void Update()
     {
-        if (gameObject.ChildCount > 0 || _lastCount > 0) SetDirty();
+        if (GameObject.ChildCount > 0 || _lastCount > 0) SetDirty();
     }
 
     protected override void Arrange()
     {
-        var children = gameObject.Children;
+        var children = GameObject.Children;
         int n = 0;
         for (int k = 0; k < children.Count; k++)
             if (children[k].ActiveSelf && !children[k].Destroyed) n++;
@@ -42,7 +42,7 @@ public sealed class MessageStrip : LayoutGroup
         if (n == 0) return;
         float h = MathF.Min(SlotHeight, (MessageHeight - Gap * (n - 1)) / n);
         float scale = h / SlotHeight;
-        float bottom = -gameObject.Size.Y / 2 + NoteHeight + Gap;
+        float bottom = -GameObject.Size.Y / 2 + NoteHeight + Gap;
         int i = 0;
         for (int k = 0; k < children.Count; k++)
         {
@@ -62,8 +62,8 @@ public sealed class MessageStrip : LayoutGroup
         // A short message fades over the last part of its life only, so it is read at full strength first.
         float life = (float)(Scene.TimeToDestroy(banner) ?? FadeSeconds);
         _colors[banner] = (banner.GetComponent<Image>()!.Color, text.Color, MathF.Min(FadeSeconds, life * 0.4f));
-        _notes.MessageShown(text.text);
-        _watch.MessageShown(text.text);
+        _notes.MessageShown(text.Value);
+        _watch.MessageShown(text.Value);
     }
 
     private void Fade(GameObject banner)

@@ -21,18 +21,18 @@ public sealed record LogRow(GameObject Row, Text Plain, Text Who, Text Verb, Car
         Row.SetActive(line != null);
         if (line == null) return;
         bool exchange = line.IsExchange;
-        Plain.gameObject.SetActive(!exchange);
-        foreach (var part in new[] { Who.gameObject, Verb.gameObject, Verb2.gameObject }) part.SetActive(exchange);
+        Plain.GameObject.SetActive(!exchange);
+        foreach (var part in new[] { Who.GameObject, Verb.GameObject, Verb2.GameObject }) part.SetActive(exchange);
         if (!exchange)
         {
-            Plain.text = line.Text;
+            Plain.Value = line.Text;
             Took.Show(-1);
             Gave.Show(-1);
             return;
         }
-        Who.text = line.Who;
-        Verb.text = line.Verb;
-        Verb2.text = line.Verb2;
+        Who.Value = line.Who;
+        Verb.Value = line.Verb;
+        Verb2.Value = line.Verb2;
         Took.Show(line.Took);
         Gave.Show(line.Gave);
     }

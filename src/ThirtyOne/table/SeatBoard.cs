@@ -55,7 +55,7 @@ public sealed class SeatBoard : Component
         _layoutSeats(seats);
         for (int i = 0; i < _seats.Count; i++)
         {
-            _seats[i].Plate.gameObject.SetActive(i < seats);
+            _seats[i].Plate.GameObject.SetActive(i < seats);
             _status[i] = -1;
             _seats[i].Card.Show(-1);
         }
@@ -66,7 +66,7 @@ public sealed class SeatBoard : Component
     {
         _status[seat] = textId;
         _seats[seat].Card.Show(card);
-        _cardUntil[seat] = Scene.Time.time + CardSeconds;
+        _cardUntil[seat] = Scene.Time.Now + CardSeconds;
     }
 
     public override void Update()
@@ -82,15 +82,15 @@ public sealed class SeatBoard : Component
             seat.Plate.Color = mine ? SeatColors.Lit : SeatColors.Idle;
             seat.Plate.Material = mine ? Material.Highlight : Material.Normal;
             int status = StatusOf(i);
-            if (relabel || _shownStatus[i] != status || seat.Name.text.Length == 0)
+            if (relabel || _shownStatus[i] != status || seat.Name.Value.Length == 0)
             {
-                seat.Name.text = TableTexts.OpponentName(i);
-                seat.Status.text = status < 0 ? "" : Translator.GetWord(status);
+                seat.Name.Value = TableTexts.OpponentName(i);
+                seat.Status.Value = status < 0 ? "" : Translator.GetWord(status);
                 _shownStatus[i] = status;
             }
-            if (Scene.Time.time >= _cardUntil[i] && seat.Card.Chip.gameObject.ActiveSelf) seat.Card.Show(-1);
+            if (Scene.Time.Now >= _cardUntil[i] && seat.Card.Chip.GameObject.ActiveSelf) seat.Card.Show(-1);
         }
-        _handMarker.gameObject.SetActive(marked == Player);
+        _handMarker.GameObject.SetActive(marked == Player);
         ShowScore(relabel);
         ShowShowdown();
     }
@@ -99,12 +99,12 @@ public sealed class SeatBoard : Component
     {
         var hand = _handler._myCard;
         bool whole = hand.Count == 3;
-        _score.gameObject.Parent!.SetActive(whole);
+        _score.GameObject.Parent!.SetActive(whole);
         if (!whole) return;
         int points = HandPoints(hand);
-        if (points == _shownScore && !relabel && _score.text.Length > 0) return;
+        if (points == _shownScore && !relabel && _score.Value.Length > 0) return;
         _shownScore = points;
-        _score.text = TableTexts.Score(points);
+        _score.Value = TableTexts.Score(points);
     }
 
     /// The revealed hand on the flop carries its owner and points, and so does the result panel.
@@ -114,8 +114,8 @@ public sealed class SeatBoard : Component
         bool was = _showdownPlate.ActiveSelf;
         _showdownPlate.SetActive(revealed);
         if (!revealed || was) return;
-        _showdown.text = BestLabel(_calculatePoints);
-        _resultCaption.text = _showdown.text;
+        _showdown.Value = BestLabel(_calculatePoints);
+        _resultCaption.Value = _showdown.Value;
     }
 
     private bool EnemyCardOnFlop()

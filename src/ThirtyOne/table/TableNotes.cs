@@ -24,7 +24,7 @@ public sealed class TableNotes : Component
     private readonly List<(GameObject card, GameObject parent, Vector3 home, double start)> _shakes = new();
     private readonly List<RaycastResult> _hits = new();
 
-    public string Shown => _backdrop.gameObject.ActiveSelf ? _line.text : "";
+    public string Shown => _backdrop.GameObject.ActiveSelf ? _line.Value : "";
 
     /// The cards shaking now.
     public IEnumerable<GameObject> Shaking => _shakes.Select(s => s.card);
@@ -33,17 +33,17 @@ public sealed class TableNotes : Component
     {
         _lineColor = _line.Color;
         _backdropColor = _backdrop.Color;
-        _backdrop.gameObject.SetActive(false);
+        _backdrop.GameObject.SetActive(false);
     }
 
     /// Shows a text on the note line for the given time, fading out at its end.
     public void Show(string text, float seconds)
     {
         _standing = null;
-        _line.text = text;
-        _shownAt = Scene.Time.time;
+        _line.Value = text;
+        _shownAt = Scene.Time.Now;
         _until = _shownAt + seconds;
-        _backdrop.gameObject.SetActive(true);
+        _backdrop.GameObject.SetActive(true);
         Fade(1);
     }
 
@@ -61,7 +61,7 @@ public sealed class TableNotes : Component
 
     /// Text 11: the hand card under the pointer that could not join; 12: the hand; 13: the flop;
     /// 14: the side's selection that stays where it lies (the other side's flies home).
-    private IEnumerable<GameObject> RefusedCards(int id)
+    private List<GameObject> RefusedCards(int id)
     {
         switch (id)
         {
@@ -71,8 +71,8 @@ public sealed class TableNotes : Component
                 _handler.m_Raycaster.Raycast(pointer.position, _hits);
                 foreach (var hit in _hits)
                 {
-                    var card = hit.Tag == "Card" ? hit.gameObject.GetComponent<CardPrefab>() : null;
-                    if (card != null && card._playerId == Owner.my && !_handler._selectedCard.ContainsKey(card._name)) return [card.gameObject];
+                    var card = hit.Tag == "Card" ? hit.GameObject.GetComponent<CardPrefab>() : null;
+                    if (card != null && card._playerId == Owner.my && !_handler._selectedCard.ContainsKey(card._name)) return [card.GameObject];
                 }
                 return [];
             case TextId.NoHandCards: return _handler._myCard.Values();
@@ -86,20 +86,20 @@ public sealed class TableNotes : Component
     private void Shake(GameObject card)
     {
         _shakes.RemoveAll(s => s.card == card);
-        _shakes.Add((card, card.Parent!, card.LocalPosition, Scene.Time.time));
+        _shakes.Add((card, card.Parent!, card.LocalPosition, Scene.Time.Now));
     }
 
     public override void Update()
     {
-        double now = Scene.Time.time;
-        if (_backdrop.gameObject.ActiveSelf && _standing == null)
+        double now = Scene.Time.Now;
+        if (_backdrop.GameObject.ActiveSelf && _standing == null)
         {
-            if (now >= _until) _backdrop.gameObject.SetActive(false);
+            if (now >= _until) _backdrop.GameObject.SetActive(false);
             else Fade((float)Math.Clamp((_until - now) / MessageStrip.FadeSeconds, 0, 1));
             // A quiet window waits for events; the note must still fade and go on time.
             Scene.Touch();
         }
-        ShowStanding(_backdrop.gameObject.ActiveSelf && _standing == null ? null : _saveNotice?.Standing);
+        ShowStanding(_backdrop.GameObject.ActiveSelf && _standing == null ? null : _saveNotice?.Standing);
         for (int i = _shakes.Count - 1; i >= 0; i--)
         {
             var (card, parent, home, start) = _shakes[i];
@@ -123,14 +123,14 @@ public sealed class TableNotes : Component
     // The standing notice fills the line while no other note is up; a note shown replaces it.
     private void ShowStanding(string? text)
     {
-        if (text == _standing && (text == null || _line.text == text)) return;
+        if (text == _standing && (text == null || _line.Value == text)) return;
         _standing = text;
         if (text != null)
         {
-            _line.text = text;
+            _line.Value = text;
             Fade(1);
         }
-        _backdrop.gameObject.SetActive(text != null);
+        _backdrop.GameObject.SetActive(text != null);
     }
 
     private void Fade(float share)

@@ -95,6 +95,6 @@ public sealed class Settings : Component
     {
         var buttons = CountButtons();
         for (int i = 0; i < buttons.Count; i++)
-            buttons[i].gameObject.LocalScale = i == b ? new(1.2f, 1.2f, 1.2f) : System.Numerics.Vector3.One;
+            buttons[i].GameObject.LocalScale = i == b ? new(1.2f, 1.2f, 1.2f) : System.Numerics.Vector3.One;
     }
 }

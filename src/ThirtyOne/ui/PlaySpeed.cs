@@ -47,14 +47,14 @@ public sealed class PlaySpeed : Component
 
     private void Apply()
     {
-        Scene.Time.timeScale = _paused ? 0 : Factors[Speed];
+        Scene.Time.TimeScale = _paused ? 0 : Factors[Speed];
         ShowLabel();
     }
 
     private void ShowLabel()
     {
         _labelLanguage = Translator.LanguageId;
-        _label.text = Translator.GetWord(ExtraTexts.Speed) + ": " + Translator.GetWord(ExtraTexts.FirstSpeed + Speed);
+        _label.Value = Translator.GetWord(ExtraTexts.Speed) + ": " + Translator.GetWord(ExtraTexts.FirstSpeed + Speed);
     }
 }
 

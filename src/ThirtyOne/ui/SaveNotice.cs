@@ -32,7 +32,7 @@ public sealed class SaveNotice : Component
                 : status.Failing ? CouldNotSaveText
                 : -1;
             Standing = id >= 0 ? Translator.GetWord(id) : null;
-            if (Standing != null) _text.text = Standing;
+            if (Standing != null) _text.Value = Standing;
         }
         bool up = Standing != null && !OnTable;
         if (_panel.ActiveSelf != up) _panel.SetActive(up);

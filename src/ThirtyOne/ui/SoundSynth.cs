@@ -221,30 +221,30 @@ public static class SoundSynth
     // xorshift32 with a fixed seed, so every render gives identical samples.
     struct Noise(uint seed)
     {
-        uint state = seed;
+        uint _state = seed;
 
         public double Next()
         {
-            state ^= state << 13;
-            state ^= state >> 17;
-            state ^= state << 5;
-            return state / (double)uint.MaxValue * 2 - 1;
+            _state ^= _state << 13;
+            _state ^= _state >> 17;
+            _state ^= _state << 5;
+            return _state / (double)uint.MaxValue * 2 - 1;
         }
     }
 
     // White noise through a state-variable band-pass; the cutoff may change every sample for sweeps.
     struct BandNoise(uint seed)
     {
-        Noise noise = new(seed);
-        double low, band;
+        Noise _noise = new(seed);
+        double _low, _band;
 
         public double Next(double cutoffHz, double damping)
         {
             double f = 2 * Math.Sin(Math.PI * cutoffHz / SampleRate);
-            low += f * band;
-            double high = noise.Next() - low - damping * band;
-            band += f * high;
-            return band;
+            _low += f * _band;
+            double high = _noise.Next() - _low - damping * _band;
+            _band += f * high;
+            return _band;
         }
     }
 }

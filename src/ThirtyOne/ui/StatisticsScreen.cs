@@ -58,8 +58,8 @@ public sealed class StatisticsScreen : Component
         var data = _statistics.Data;
         for (int r = 0; r < Rows.Length; r++)
         {
-            _cells[r][0].text = Rows[r].value(data.Overall);
-            for (int n = 1; n <= StatisticsData.MaxOpponents; n++) _cells[r][n].text = Rows[r].value(data.For(n));
+            _cells[r][0].Value = Rows[r].value(data.Overall);
+            for (int n = 1; n <= StatisticsData.MaxOpponents; n++) _cells[r][n].Value = Rows[r].value(data.For(n));
         }
         DrawChart(data.Ratings);
     }
@@ -68,14 +68,14 @@ public sealed class StatisticsScreen : Component
     private void DrawChart(List<int> ratings)
     {
         int min = ratings.Count == 0 ? 0 : ratings.Min(), max = ratings.Count == 0 ? 0 : ratings.Max();
-        _chartTop.text = ratings.Count == 0 ? "" : max.ToString();
-        _chartBottom.text = ratings.Count == 0 ? "" : min.ToString();
+        _chartTop.Value = ratings.Count == 0 ? "" : max.ToString();
+        _chartBottom.Value = ratings.Count == 0 ? "" : min.ToString();
         var area = _chartArea.Size;
         float width = area.X / _bars.Length;
         int offset = _bars.Length - ratings.Count;
         for (int i = 0; i < _bars.Length; i++)
         {
-            var bar = _bars[i].gameObject;
+            var bar = _bars[i].GameObject;
             bool used = i >= offset;
             bar.SetActive(used);
             if (!used) continue;

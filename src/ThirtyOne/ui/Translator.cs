@@ -10,7 +10,7 @@ public static class Translator
     // One per process: the desktop host builds the scene on a worker and plays it on the main thread.
     private static int _languageId;
 
-    public static List<TranslatableText> listId { get; } = new();
+    public static readonly List<TranslatableText> listId = new();
     public static int LanguageId => _languageId;
 
     public static string GetWord(int idName) => _dicTexts[_languageId][idName];
@@ -23,7 +23,7 @@ public static class Translator
 
     public static void Add(TranslatableText text) => listId.Add(text);
 
-    public static void UpdateText(TranslatableText text) => text._text.text = GetWord(text.textID);
+    public static void UpdateText(TranslatableText text) => text._text.Value = GetWord(text.textID);
 
     public static void UpdateText()
     {
@@ -49,7 +49,7 @@ public sealed class TranslatableText : Component
 
     public override void Awake()
     {
-        _text = gameObject.GetComponent<Text>()!;
+        _text = GameObject.GetComponent<Text>()!;
         Translator.Add(this);
     }
 
@@ -61,7 +61,7 @@ public sealed class TranslatableText : Component
         Translator.Delete(this);
     }
 
-    public void SetText(string str) => _text.text = str;
+    public void SetText(string str) => _text.Value = str;
 }
 
 /// Chooses the language at start and on the settings screen's language buttons.

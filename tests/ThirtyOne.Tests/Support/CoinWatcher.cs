@@ -36,7 +36,7 @@ internal sealed class CoinWatcher
     {
         if (obj.Destroyed) return;
         if (obj.Name == "Coin" && obj.GetComponent<Text>() is { } text && !_alive.ContainsKey(obj))
-            _alive[obj] = (text.text, obj.Position, obj.Position);
+            _alive[obj] = (text.Value, obj.Position, obj.Position);
         for (int i = 0; i < obj.ChildCount; i++) Scan(obj.GetChild(i));
     }
 

@@ -36,7 +36,7 @@ internal sealed class FlowDriver
     public long Frames { get; private set; }
     public List<Shown> Messages { get; } = new();
     public List<Action> EachFrame { get; } = new();
-    public double Now => T.Scene.Time.time;
+    public double Now => T.Scene.Time.Now;
 
     public List<string> Texts() => Messages.Select(m => m.Text).ToList();
     public int Count(string text) => Messages.Count(m => m.Text == text);
@@ -66,7 +66,7 @@ internal sealed class FlowDriver
     }
 
     public void Tap(GameObject obj) => Tap(new Vector2(obj.Position.X, obj.Position.Y));
-    public void Click(Button button) => Tap(button.gameObject);
+    public void Click(Button button) => Tap(button.GameObject);
 
     public void RunUntil(Func<bool> condition, double limitSeconds = 120, string what = "condition")
     {
@@ -88,7 +88,7 @@ internal sealed class FlowDriver
         {
             if (obj.Destroyed || _open.ContainsKey(obj) || _seen.Contains(obj)) continue;
             _seen.Add(obj);
-            var shown = new Shown(obj.GetComponentInChildren<Text>()!.text, Now);
+            var shown = new Shown(obj.GetComponentInChildren<Text>()!.Value, Now);
             _open[obj] = shown;
             Messages.Add(shown);
         }
@@ -99,7 +99,7 @@ internal sealed class FlowDriver
             Assert.Fail($"frame {Frames} at {Now:0.000} s, turn {G.Turn.GetTurn()}: {string.Join("; ", faults)}");
     }
 
-    public bool PlayersMove => G.PassButton.gameObject.ActiveInHierarchy && G.Handler.InputOpen;
+    public bool PlayersMove => G.PassButton.GameObject.ActiveInHierarchy && G.Handler.InputOpen;
 
     /// Closes an advert that covers the table, then presses the restart button.
     /// A requested advert takes a few frames to load and come up.
@@ -108,14 +108,14 @@ internal sealed class FlowDriver
         Step(0.1);
         while (G.AdPanel.ActiveInHierarchy) Click(G.AdCloseButton);
         Click(G.RestartButton);
-        Assert.False(G.RestartButton.gameObject.ActiveSelf, "the restart button did not take the press");
+        Assert.False(G.RestartButton.GameObject.ActiveSelf, "the restart button did not take the press");
     }
 
     /// Passes whenever the player may move, until the restart button is offered.
     public void PassToShowdown(double limitSeconds = 300)
     {
         double end = Now + limitSeconds;
-        while (!G.RestartButton.gameObject.ActiveSelf)
+        while (!G.RestartButton.GameObject.ActiveSelf)
         {
             Assert.True(Now < end, "no showdown within the time limit");
             if (PlayersMove) Click(G.PassButton);

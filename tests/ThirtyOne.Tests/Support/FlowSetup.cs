@@ -24,7 +24,7 @@ internal static class FlowSetup
     };
 
     public static int[] Ids(string list) =>
-        list.Split(new[] { ',', ' ' }, StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray();
+        list.Split([',', ' '], StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray();
 
     public static TestGame Game(int bots, int points = 1000, int seed = 1)
     {
@@ -85,7 +85,7 @@ internal static class FlowSetup
     public static int[] FlopIds(GameScene g) =>
         g.MoveCard._flatPositon.Children.Select(c => c.GetComponent<CardPrefab>()!._name).ToArray();
 
-    public static string PassLabel(GameScene g) => g.PassButton.gameObject.GetComponentInChildren<Text>()!.text;
+    public static string PassLabel(GameScene g) => g.PassButton.GameObject.GetComponentInChildren<Text>()!.Value;
 
     public static int Rating(TestGame t) => t.Prefs.GetInt("Points");
 

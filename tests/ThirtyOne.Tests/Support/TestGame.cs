@@ -45,14 +45,14 @@ internal sealed class TestGame
 
     public void Click(Button button)
     {
-        var p = button.gameObject.Position;
+        var p = button.GameObject.Position;
         Host.Tap(p.X, p.Y);
     }
 
     /// Texts of the table messages alive now, top to bottom.
     public List<string> Messages() =>
         Game.Handler._contentMessage.Children.Where(c => !c.Destroyed)
-            .Select(c => c.GetComponentInChildren<Text>()!.text).ToList();
+            .Select(c => c.GetComponentInChildren<Text>()!.Value).ToList();
 
     public List<string> Played => Host.Audio.Played.Select(p => p.clip).ToList();
 
