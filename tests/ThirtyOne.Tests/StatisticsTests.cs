@@ -190,3 +190,42 @@ public sealed class StatisticsTests : IDisposable
         Assert.Equal(played + 1, again.Overall[Stat.Played]);
     }
 }
+
+public class StatisticsLayoutTests
+{
+    /// Six-figure counters in every cell, in each language: every figure stays on the table's
+    /// panel, clear of its neighbours and of the row's caption (widths as the font draws them,
+    /// about 0.56 of the size for Latin, Cyrillic and digits, a square for CJK).
+    [Theory]
+    [InlineData(SystemLanguage.English)]
+    [InlineData(SystemLanguage.Russian)]
+    [InlineData(SystemLanguage.ChineseSimplified)]
+    public void Large_figures_stay_in_their_columns(SystemLanguage language)
+    {
+        var t = new TestGame(language: language);
+        var g = t.Game;
+        foreach (var counters in g.Statistics.Data.ByOpponents.Append(g.Statistics.Data.Overall))
+            foreach (var stat in Enum.GetValues<Stat>()) counters.Add(stat, 123456);
+        g.Statistics.AdvertWatched();
+        t.Click(g.StatisticsButton);
+        t.Host.Frame();
+        static float Width(Text text) => text.text.Sum(ch => ch >= '\u2E80' ? text.FontSize : text.FontSize * 0.56f);
+        var table = g.StatisticsScreen._cells[0][0].gameObject.Parent!;
+        var (tableCentre, tableHalf) = table.GetComponent<Graphic>()!.WorldRect();
+        float right = tableCentre.X + tableHalf.X - 10;
+        var faults = new List<string>();
+        foreach (var row in g.StatisticsScreen._cells)
+        {
+            var caption = table.Children.Select(c => c.GetComponent<Text>()).First(x => x != null && x.gameObject.Name.StartsWith("Caption") && MathF.Abs(x.gameObject.Position.Y - row[0].gameObject.Position.Y) < 1)!;
+            float last = caption.gameObject.Position.X - caption.gameObject.Size.X / 2 + Width(caption);
+            foreach (var cell in row)
+            {
+                float half = Width(cell) / 2, x = cell.gameObject.Position.X;
+                if (x - half < last + 4) faults.Add($"'{cell.text}' at {x:0} runs into what stands left of it ({last:0}), row '{caption.text}'");
+                last = x + half;
+            }
+            if (last > right) faults.Add($"the last figure of row '{caption.text}' ends at {last:0}, past the panel's edge {right:0}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}

@@ -11,7 +11,7 @@ internal sealed class StatisticsScreenBuilder(Widgets w, GameObject panel)
     private const float RowHeight = 44;
     private const float TopRow = 330;
     // Value columns on the table: all games, then one to five opponents.
-    private static readonly float[] Columns = [30, 140, 225, 310, 395, 480];
+    private static readonly float[] Columns = [-15, 80, 175, 270, 365, 460];
 
     public StatisticsScreen Build(Action back)
     {
