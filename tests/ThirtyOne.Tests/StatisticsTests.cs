@@ -209,22 +209,22 @@ public class StatisticsLayoutTests
         g.Statistics.AdvertWatched();
         t.Click(g.StatisticsButton);
         t.Host.Frame();
-        static float Width(Text text) => text.text.Sum(ch => ch >= '\u2E80' ? text.FontSize : text.FontSize * 0.56f);
-        var table = g.StatisticsScreen._cells[0][0].gameObject.Parent!;
+        static float Width(Text text) => text.Value.Sum(ch => ch >= '\u2E80' ? text.FontSize : text.FontSize * 0.56f);
+        var table = g.StatisticsScreen._cells[0][0].GameObject.Parent!;
         var (tableCentre, tableHalf) = table.GetComponent<Graphic>()!.WorldRect();
         float right = tableCentre.X + tableHalf.X - 10;
         var faults = new List<string>();
         foreach (var row in g.StatisticsScreen._cells)
         {
-            var caption = table.Children.Select(c => c.GetComponent<Text>()).First(x => x != null && x.gameObject.Name.StartsWith("Caption") && MathF.Abs(x.gameObject.Position.Y - row[0].gameObject.Position.Y) < 1)!;
-            float last = caption.gameObject.Position.X - caption.gameObject.Size.X / 2 + Width(caption);
+            var caption = table.Children.Select(c => c.GetComponent<Text>()).First(x => x != null && x.GameObject.Name.StartsWith("Caption") && MathF.Abs(x.GameObject.Position.Y - row[0].GameObject.Position.Y) < 1)!;
+            float last = caption.GameObject.Position.X - caption.GameObject.Size.X / 2 + Width(caption);
             foreach (var cell in row)
             {
-                float half = Width(cell) / 2, x = cell.gameObject.Position.X;
-                if (x - half < last + 4) faults.Add($"'{cell.text}' at {x:0} runs into what stands left of it ({last:0}), row '{caption.text}'");
+                float half = Width(cell) / 2, x = cell.GameObject.Position.X;
+                if (x - half < last + 4) faults.Add($"'{cell.Value}' at {x:0} runs into what stands left of it ({last:0}), row '{caption.Value}'");
                 last = x + half;
             }
-            if (last > right) faults.Add($"the last figure of row '{caption.text}' ends at {last:0}, past the panel's edge {right:0}");
+            if (last > right) faults.Add($"the last figure of row '{caption.Value}' ends at {last:0}, past the panel's edge {right:0}");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
