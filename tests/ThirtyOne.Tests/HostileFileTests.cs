@@ -122,12 +122,7 @@ public sealed class HostileFileTests : IDisposable
             var memory = HeadlessHost.MemoryServices(3);
             return GameScene.Build(new EngineServices
             {
-                Prefs = prefs,
-                Audio = memory.Audio,
-                Random = memory.Random,
-                Log = log,
-                Saving = status,
-                Platform = RuntimePlatform.Headless,
+                Prefs = prefs, Audio = memory.Audio, Random = memory.Random, Log = log, Saving = status, Platform = RuntimePlatform.Headless,
             }, new GameOptions(AdsOffline: true, LeaderboardPath: Path.Combine(Config, "leaderboard.json"), StatisticsPath: Path.Combine(Config, "statistics.json")));
         });
         Assert.True(await Task.WhenAny(start, Task.Delay(10_000)) == start, "the start blocked");

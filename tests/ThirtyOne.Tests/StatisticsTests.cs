@@ -5,12 +5,16 @@ using ThirtyOne.Services;
 namespace ThirtyOne.Tests;
 
 /// Statistics of real games on the table: each kind of game counts where it should.
-public sealed class StatisticsTests : IDisposable
+public class StatisticsTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("stats-").FullName;
     private string StatsPath => Path.Combine(_dir, "statistics.json");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose()
+    {
+        Directory.Delete(_dir, recursive: true);
+        GC.SuppressFinalize(this);
+    }
 
     private TestGame Game(MemoryPreferences? prefs = null)
     {
@@ -108,18 +112,9 @@ public sealed class StatisticsTests : IDisposable
         var c = next.Game.Statistics.Data.Overall;
         var expected = new Dictionary<Stat, int>
         {
-            [Stat.Played] = 5,
-            [Stat.Won] = 3,
-            [Stat.Lost] = 2,
-            [Stat.Drawn] = 0,
-            [Stat.PointsWon] = 500,
-            [Stat.PointsLost] = 200,
-            [Stat.BestRating] = 1400,
-            [Stat.CurrentStreak] = 0,
-            [Stat.LongestStreak] = 2,
-            [Stat.ThirtyOneByPlayer] = 1,
-            [Stat.Hands777] = 1,
-            [Stat.Abandoned] = 1,
+            [Stat.Played] = 5, [Stat.Won] = 3, [Stat.Lost] = 2, [Stat.Drawn] = 0, [Stat.PointsWon] = 500, [Stat.PointsLost] = 200,
+            [Stat.BestRating] = 1400, [Stat.CurrentStreak] = 0, [Stat.LongestStreak] = 2, [Stat.ThirtyOneByPlayer] = 1,
+            [Stat.Hands777] = 1, [Stat.Abandoned] = 1,
         };
         foreach (var (stat, value) in expected) Assert.True(value == c[stat], $"{stat}: {c[stat]}, expected {value}");
         Assert.Equal([1100, 1400, 1300, 1400, 1300], next.Game.Statistics.Data.Ratings);

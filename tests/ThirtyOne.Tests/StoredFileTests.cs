@@ -260,11 +260,7 @@ public sealed class SaveNoticeTests : IDisposable
         var services = HeadlessHost.MemoryServices(1);
         var game = GameScene.Build(new EngineServices
         {
-            Prefs = prefs,
-            Audio = services.Audio,
-            Random = services.Random,
-            Log = log,
-            Saving = status,
+            Prefs = prefs, Audio = services.Audio, Random = services.Random, Log = log, Saving = status,
             Platform = RuntimePlatform.Headless,
         });
         var host = new HeadlessHost(game.Scene);

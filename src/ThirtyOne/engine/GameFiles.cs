@@ -86,13 +86,8 @@ public sealed class GameFiles
         }
         return new GameFiles
         {
-            Preferences = files.Preferences,
-            Leaderboard = files.Leaderboard,
-            Statistics = files.Statistics,
-            Window = files.Window,
-            Log = files.Log,
-            Lock = files.Lock,
-            MovedFrom = moved,
+            Preferences = files.Preferences, Leaderboard = files.Leaderboard, Statistics = files.Statistics,
+            Window = files.Window, Log = files.Log, Lock = files.Lock, MovedFrom = moved,
         };
     }
 
