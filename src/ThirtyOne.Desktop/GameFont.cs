@@ -94,6 +94,7 @@ internal sealed unsafe class GameFont : IDisposable
             return new GameFont(Raylib.GetFontDefault(), own: false);
         }
         var texture = Raylib.LoadTextureFromImage(prepared.Atlas);
+        CoverageSwizzle.ShowAsAlpha(texture.Id);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         log.Log($"font {prepared.Path}: {prepared.Count} glyphs, atlas {prepared.Atlas.Width}x{prepared.Atlas.Height}");
         Raylib.UnloadImage(prepared.Atlas);
@@ -110,7 +111,8 @@ internal sealed unsafe class GameFont : IDisposable
     }
 
     /// Shelf packing, tallest glyphs first, into an atlas just as tall as it needs to be.
-    /// White with the glyph's coverage as alpha, as raylib's own atlases.
+    /// One byte of coverage a texel, shown as white with that alpha (half the memory of raylib's
+    /// own grey-and-alpha atlases, same texels on screen).
     private static Image Pack(GlyphInfo* glyphs, int count, out Rectangle* recs, out Rectangle white)
     {
         var order = Enumerable.Range(0, count).OrderByDescending(i => glyphs[i].Image.Height).ThenBy(i => i).ToArray();
@@ -131,11 +133,11 @@ internal sealed unsafe class GameFont : IDisposable
         }
         int whiteY = (y + shelf + WhiteSize - 1) / WhiteSize * WhiteSize;
         int height = whiteY + WhiteSize;
-        var pixels = (byte*)Raylib.MemAlloc((uint)(AtlasWidth * height * 2));
-        for (int p = 0; p < AtlasWidth * height; p++) pixels[2 * p] = 255;
+        var pixels = (byte*)Raylib.MemAlloc((uint)(AtlasWidth * height));
+        new Span<byte>(pixels, AtlasWidth * height).Clear();
         for (int row = whiteY; row < height; row++)
             for (int col = 0; col < WhiteSize; col++)
-                pixels[(row * AtlasWidth + col) * 2 + 1] = 255;
+                pixels[row * AtlasWidth + col] = 255;
         white = new Rectangle(WhiteSize / 2 - 0.5f, whiteY + WhiteSize / 2 - 0.5f, 1, 1);
         recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
         for (int i = 0; i < count; i++)
@@ -148,7 +150,7 @@ internal sealed unsafe class GameFont : IDisposable
             var src = (byte*)image.Data;
             for (int row = 0; row < image.Height; row++)
                 for (int col = 0; col < image.Width; col++)
-                    pixels[((py + row) * AtlasWidth + px + col) * 2 + 1] = src[row * image.Width + col];
+                    pixels[(py + row) * AtlasWidth + px + col] = src[row * image.Width + col];
         }
         var atlas = new Image
         {
@@ -156,9 +158,24 @@ internal sealed unsafe class GameFont : IDisposable
             Width = AtlasWidth,
             Height = height,
             Mipmaps = 1,
-            Format = PixelFormat.UncompressedGrayAlpha,
+            Format = PixelFormat.UncompressedGrayscale,
         };
-        return atlas;
+        return CoverageSwizzle.Available ? atlas : WithAlpha(atlas);
+    }
+
+    /// Raylib's own form, white with the coverage as alpha, for a GL that cannot swizzle.
+    private static Image WithAlpha(Image coverage)
+    {
+        int n = coverage.Width * coverage.Height;
+        var src = (byte*)coverage.Data;
+        var pixels = (byte*)Raylib.MemAlloc((uint)(n * 2));
+        for (int p = 0; p < n; p++)
+        {
+            pixels[2 * p] = 255;
+            pixels[2 * p + 1] = src[p];
+        }
+        Raylib.UnloadImage(coverage);
+        return coverage with { Data = pixels, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
     /// Every distinct character of the game's texts in all languages, printable ASCII and the signs.
