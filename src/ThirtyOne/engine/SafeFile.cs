@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using Microsoft.Win32.SafeHandles;
 
 namespace ThirtyOne.Engine;
@@ -131,7 +130,9 @@ public static partial class SafeFile
         if (kind is not (FileKind.Missing or FileKind.Regular)) throw new NotAFileException(path, kind);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        var tmp = Path.Combine(dir, $"{Path.GetFileName(path)}.{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6))}.tmp");
+        // CreateNew below is what makes the name safe; the random part only keeps writers apart, and
+        // a non-cryptographic one spares loading the system's crypto library (3 MB resident).
+        var tmp = Path.Combine(dir, $"{Path.GetFileName(path)}.{Random.Shared.NextInt64(1L << 48):x12}.tmp");
         bool created = false;
         try
         {
