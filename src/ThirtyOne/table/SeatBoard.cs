@@ -37,6 +37,9 @@ public sealed class SeatBoard : Component
     private int _shownScore = int.MinValue;
     private readonly int[] _shownStatus = new int[5];
     private int _language = -1;
+    private CardMap? _scored;
+    private long _scoredVersion;
+    private int _points;
 
     /// Whose turn the table marks: the player, a bot's number, or nobody (dealing, stopped, showdown).
     public int Marked => _turn.ShowdownStarted ? Nobody : _turn._turn switch
@@ -101,7 +104,14 @@ public sealed class SeatBoard : Component
         bool whole = hand.Count == 3;
         _score.GameObject.Parent!.SetActive(whole);
         if (!whole) return;
-        int points = HandPoints(hand);
+        // Scored again only when the hand changed.
+        if (!ReferenceEquals(hand, _scored) || hand.Version != _scoredVersion)
+        {
+            _points = HandPoints(hand);
+            _scored = hand;
+            _scoredVersion = hand.Version;
+        }
+        int points = _points;
         if (points == _shownScore && !relabel && _score.Value.Length > 0) return;
         _shownScore = points;
         _score.Value = TableTexts.Score(points);

@@ -45,23 +45,30 @@ public sealed class TableWatch : Component
         _passStands = _showdown = _stopped = _counted = false;
     }
 
-    private static ulong Mask(CardMap cards)
+    // Hands change a few times a game and are watched every frame: a hand's mask is taken again
+    // only when its map changed. Slot 0 is the player's, then one a bot.
+    private readonly (CardMap? Map, long Version, ulong Mask)[] _masks = new (CardMap?, long, ulong)[6];
+
+    private ulong Mask(int slot, CardMap cards)
     {
+        ref var seen = ref _masks[slot];
+        if (ReferenceEquals(seen.Map, cards) && seen.Version == cards.Version) return seen.Mask;
         ulong m = 0;
         foreach (var (id, _) in cards) m |= 1UL << id;
+        seen = (cards, cards.Version, m);
         return m;
     }
 
     private void WatchHands()
     {
-        var mine = Mask(_handler._myCard);
+        var mine = Mask(0, _handler._myCard);
         if (Exchanged(_mine, mine, out var took, out var gave))
             for (int i = 0; i < took.Count; i++)
                 _log.Add(new LogLine(MoveLog.You, Word(TableTexts.YouTook), took[i], Word(TableTexts.YouGave), gave[i]));
         _mine = mine;
         for (int b = 0; b < _enemyBot._cardsEnemy.Count && b < _bots.Length; b++)
         {
-            var hand = Mask(_enemyBot._cardsEnemy[b]);
+            var hand = Mask(b + 1, _enemyBot._cardsEnemy[b]);
             if (Exchanged(_bots[b], hand, out took, out gave))
             {
                 _log.Add(new LogLine(TableTexts.OpponentName(b), Word(TableTexts.Took), took[0], Word(TableTexts.Gave), gave[0]));
