@@ -16,7 +16,8 @@ public sealed class MessageStrip : LayoutGroup
     public TableNotes _notes = null!;
     public TableWatch _watch = null!;
     private readonly HashSet<GameObject> _seen = new();
-    private readonly Dictionary<GameObject, (Color banner, Color text, float fade)> _colors = new();
+    // Each banner's image and text with their full colours, found once when it arrives.
+    private readonly Dictionary<GameObject, (Image image, Color banner, Text text, Color textColor, float fade)> _colors = new();
     private int _lastCount;
 
     /// Height left for the messages above the note line.
@@ -61,7 +62,8 @@ public sealed class MessageStrip : LayoutGroup
         var text = banner.GetComponentInChildren<Text>()!;
         // A short message fades over the last part of its life only, so it is read at full strength first.
         float life = (float)(Scene.TimeToDestroy(banner) ?? FadeSeconds);
-        _colors[banner] = (banner.GetComponent<Image>()!.Color, text.Color, MathF.Min(FadeSeconds, life * 0.4f));
+        var image = banner.GetComponent<Image>()!;
+        _colors[banner] = (image, image.Color, text, text.Color, MathF.Min(FadeSeconds, life * 0.4f));
         _notes.MessageShown(text.Value);
         _watch.MessageShown(text.Value);
     }
@@ -69,9 +71,9 @@ public sealed class MessageStrip : LayoutGroup
     private void Fade(GameObject banner)
     {
         var left = Scene.TimeToDestroy(banner);
-        var (bannerColor, textColor, fade) = _colors[banner];
+        var (image, bannerColor, text, textColor, fade) = _colors[banner];
         float share = left == null ? 1 : Math.Clamp((float)left.Value / fade, 0, 1);
-        banner.GetComponent<Image>()!.Color = bannerColor with { A = (byte)(bannerColor.A * share) };
-        banner.GetComponentInChildren<Text>()!.Color = textColor with { A = (byte)(textColor.A * share) };
+        image.Color = bannerColor with { A = (byte)(bannerColor.A * share) };
+        text.Color = textColor with { A = (byte)(textColor.A * share) };
     }
 }

@@ -78,20 +78,21 @@ public sealed class SeatBoard : Component
         // Texts are written only when the language or a status changes: no new strings every frame.
         bool relabel = _language != Translator.LanguageId;
         _language = Translator.LanguageId;
+        double now = Scene.Time.Now;
         for (int i = 0; i < _count; i++)
         {
             var seat = _seats[i];
             bool mine = marked == i;
             seat.Plate.Color = mine ? SeatColors.Lit : SeatColors.Idle;
             seat.Plate.Material = mine ? Material.Highlight : Material.Normal;
-            int status = StatusOf(i);
+            int status = mine ? TableTexts.Thinking : _status[i];
             if (relabel || _shownStatus[i] != status || seat.Name.Value.Length == 0)
             {
                 seat.Name.Value = TableTexts.OpponentName(i);
                 seat.Status.Value = status < 0 ? "" : Translator.GetWord(status);
                 _shownStatus[i] = status;
             }
-            if (Scene.Time.Now >= _cardUntil[i] && seat.Card.Chip.GameObject.ActiveSelf) seat.Card.Show(-1);
+            if (now >= _cardUntil[i] && seat.Card.Chip.GameObject.ActiveSelf) seat.Card.Show(-1);
         }
         _handMarker.GameObject.SetActive(marked == Player);
         ShowScore(relabel);
