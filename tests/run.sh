@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # The test command: installs what the desktop tests need when it is missing (Debian or Ubuntu,
-# with apt-get as root or through sudo), then runs dotnet test, under a virtual display of its
-# own when there is none. Arguments go to dotnet test: tests/run.sh --filter "Category!=Slow"
+# with apt-get as root or through sudo), then runs dotnet test; the window tests start virtual
+# displays of their own (Xvfb). Arguments go to dotnet test: tests/run.sh --filter "Category!=Slow"
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -30,8 +30,6 @@ fi
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 run=(dotnet test "$@")
-# The desktop tests open real windows: without a display they get a virtual one.
-[ -n "${DISPLAY:-}" ] || run=(tests/xvfb.sh 1280x720 "${run[@]}")
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
 status=0

@@ -5,11 +5,15 @@ namespace ThirtyOne.Tests;
 
 /// Input through the real window, as xdotool sends it: needs a display (xvfb-run), xdotool and
 /// ImageMagick's import. Points are in the 1280 x 720 window the game opens with.
-[Collection(Collections.Windows)]
+[Collection(Collections.WindowInput)]
 [Trait("Category", "Window")]
-public sealed class DesktopInputTests : IDisposable
+public sealed class DesktopInputTests(VirtualDisplay screen) : IDisposable
 {
     private const int Clicks = 50;
+
+    // How long a click may take to show: the window tests run beside busy ones, and a lost click
+    // never shows however long it is given.
+    private const double Settle = 10;
     private readonly string _home = Directory.CreateTempSubdirectory("deskin").FullName;
     private string Prefs => Path.Combine(_home, "prefs.json");
 
@@ -22,16 +26,14 @@ public sealed class DesktopInputTests : IDisposable
     [InlineData("tap")]
     public void Every_instant_click_counts_on_a_settings_button_and_on_a_hand_card(string how)
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        Assert.False(string.IsNullOrEmpty(display), "run the tests under a display: xvfb-run -a dotnet test");
         using var game = Start();
         try
         {
-            var (found, window) = DesktopTests.Run("xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString());
+            var (found, window) = X("xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString());
             Assert.Equal(0, found);
             window = window.Split('\n')[0];
             Thread.Sleep(1500);
-            void Click(int x, int y) => DesktopTests.Run("xdotool", how == "click"
+            void Click(int x, int y) => X("xdotool", how == "click"
                 ? ["mousemove", "--window", window, x.ToString(), y.ToString(), "click", "1"]
                 : ["mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1", "mouseup", "1"]);
 
@@ -42,7 +44,7 @@ public sealed class DesktopInputTests : IDisposable
             {
                 int index = 1 + i % 2;
                 Click(index == 1 ? 227 : 327, 460);
-                if (Within(2, () => StoredPlayerCount() == index)) toggles++;
+                if (Within(Settle, () => StoredPlayerCount() == index)) toggles++;
             }
             Assert.Equal(Clicks, toggles);
 
@@ -57,7 +59,7 @@ public sealed class DesktopInputTests : IDisposable
                 bool lit = i % 2 == 0;
                 Click(493, 603);
                 // The selected card's glow shows left of it, where the hand's marker is otherwise.
-                if (Within(2, () => IsGold(Pixel(window, 441, 603)) == lit)) toggles++;
+                if (Within(Settle, () => IsGold(Pixel(window, 441, 603)) == lit)) toggles++;
             }
             Assert.Equal(Clicks, toggles);
             Assert.False(game.HasExited);
@@ -78,8 +80,11 @@ public sealed class DesktopInputTests : IDisposable
         info.Environment["HOME"] = _home;
         info.Environment["XDG_STATE_HOME"] = Path.Combine(_home, "state");
         info.Environment.Remove("WAYLAND_DISPLAY");
+        info.Environment["DISPLAY"] = screen.Name;
         return Process.Start(info)!;
     }
+
+    private (int code, string output) X(string file, params string[] args) => DesktopTests.RunOn(screen.Name, file, args);
 
     private int StoredPlayerCount()
     {
@@ -108,7 +113,7 @@ public sealed class DesktopInputTests : IDisposable
     private (int r, int g, int b) Pixel(string window, int x, int y)
     {
         var file = Path.Combine(_home, "pixel.rgb");
-        DesktopTests.Run("import", "-window", window, "-crop", $"1x1+{x}+{y}", "-depth", "8", "rgb:" + file);
+        X("import", "-window", window, "-crop", $"1x1+{x}+{y}", "-depth", "8", "rgb:" + file);
         var rgb = File.ReadAllBytes(file);
         return rgb.Length >= 3 ? (rgb[0], rgb[1], rgb[2]) : (0, 0, 0);
     }

@@ -33,9 +33,9 @@ public sealed class NativeBuild : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 }
 
-[Collection(Collections.Windows)]
+[Collection(Collections.WindowStart)]
 /// The real executable, started as a player would start it.
-public sealed class DesktopTests(NativeBuild native) : IDisposable, IClassFixture<NativeBuild>
+public sealed class DesktopTests(NativeBuild native, VirtualDisplay screen) : IDisposable, IClassFixture<NativeBuild>
 {
     private readonly string _home = Directory.CreateTempSubdirectory("desk").FullName;
 
@@ -75,9 +75,14 @@ public sealed class DesktopTests(NativeBuild native) : IDisposable, IClassFixtur
         return Process.Start(info)!;
     }
 
-    internal static (int code, string output) Run(string file, params string[] args)
+    internal static (int code, string output) Run(string file, params string[] args) => RunOn(null, file, args);
+
+    /// A tool run on the given display (xdotool, import), or on none.
+    internal static (int code, string output) RunOn(string? display, string file, params string[] args)
     {
-        using var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!;
+        var info = new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (display != null) info.Environment["DISPLAY"] = display;
+        using var p = Process.Start(info)!;
         // Both pipes at once: a long build log on one must not stall the other.
         var stderr = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd() + stderr.Result;
@@ -143,17 +148,15 @@ public sealed class DesktopTests(NativeBuild native) : IDisposable, IClassFixtur
     [InlineData(true)]
     public void It_opens_its_window_on_the_menu_and_play_brings_the_table(bool nativeBuild)
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        Assert.False(string.IsNullOrEmpty(display), "run the tests under a display: tests/run.sh gives them one");
-        using var game = Start(Executable(nativeBuild), display, "--seed", "3");
+        using var game = Start(Executable(nativeBuild), screen.Name, "--seed", "3");
         try
         {
-            var (found, window) = Run("xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString());
+            var (found, window) = X("xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString());
             Assert.Equal(0, found);
             window = window.Split('\n')[0];
-            Assert.Equal("Thirty-One", Run("xdotool", "getwindowname", window).output);
+            Assert.Equal("Thirty-One", X("xdotool", "getwindowname", window).output);
             // A first start opens at two thirds of the 1280 x 720 screen, in 16:9.
-            Assert.Contains("Geometry: 853x479", Run("xdotool", "getwindowgeometry", window).output);
+            Assert.Contains("Geometry: 853x479", X("xdotool", "getwindowgeometry", window).output);
             const float f = 853 / 1280f;
             static int S(int v) => (int)(v * f);
             Thread.Sleep(1500);
@@ -161,10 +164,10 @@ public sealed class DesktopTests(NativeBuild native) : IDisposable, IClassFixtur
             var menu = Shot(window);
             Assert.True(IsGreen(menu.Pixel(S(40), S(680))), $"menu edge is {menu.Pixel(S(40), S(680))}");
             Assert.True(IsGold(menu.Pixel(S(640), S(426))), $"play button is {menu.Pixel(S(640), S(426))}");
-            Run("xdotool", "mousemove", "--window", window, S(640).ToString(), S(426).ToString());
-            Run("xdotool", "mousedown", "--window", window, "1");
+            X("xdotool", "mousemove", "--window", window, S(640).ToString(), S(426).ToString());
+            X("xdotool", "mousedown", "--window", window, "1");
             Thread.Sleep(80);
-            Run("xdotool", "mouseup", "--window", window, "1");
+            X("xdotool", "mouseup", "--window", window, "1");
             Thread.Sleep(2500);
             // The table: the face of a dealt hand card (white) where the menu had felt.
             var table = Shot(window);
@@ -181,6 +184,8 @@ public sealed class DesktopTests(NativeBuild native) : IDisposable, IClassFixtur
         }
     }
 
+    private (int code, string output) X(string file, params string[] args) => RunOn(screen.Name, file, args);
+
     private sealed record Picture(int Width, byte[] Rgb)
     {
         public (int r, int g, int b) Pixel(int x, int y)
@@ -193,8 +198,8 @@ public sealed class DesktopTests(NativeBuild native) : IDisposable, IClassFixtur
     private Picture Shot(string window)
     {
         var file = Path.Combine(_home, "shot.rgb");
-        Assert.Equal(0, Run("import", "-window", window, "-depth", "8", "rgb:" + file).code);
-        var size = Run("xdotool", "getwindowgeometry", "--shell", window).output.Split('\n')
+        Assert.Equal(0, X("import", "-window", window, "-depth", "8", "rgb:" + file).code);
+        var size = X("xdotool", "getwindowgeometry", "--shell", window).output.Split('\n')
             .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.Parse(p[1]));
         return new Picture(size["WIDTH"], File.ReadAllBytes(file));
     }

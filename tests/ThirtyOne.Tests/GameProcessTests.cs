@@ -5,10 +5,10 @@ namespace ThirtyOne.Tests;
 
 /// The real game in real processes, with what a desktop can do to it: a second window on the
 /// same files, a sound server that dies mid-run. Needs a display (CI: Xvfb), xdotool and pulseaudio.
-[Collection(Collections.Windows)]
+[Collection(Collections.WindowProcesses)]
 [Trait("Category", "Window")]
 [Trait("Category", "Slow")]
-public sealed class GameProcessTests : IDisposable
+public sealed class GameProcessTests(VirtualDisplay screen) : IDisposable
 {
     private readonly string _home = Directory.CreateTempSubdirectory("procs").FullName;
     private readonly List<Process> _started = new();
@@ -25,18 +25,11 @@ public sealed class GameProcessTests : IDisposable
         Directory.Delete(_home, recursive: true);
     }
 
-    private static string Display()
-    {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        Assert.False(string.IsNullOrEmpty(display), "run the tests under a display: xvfb-run -a dotnet test");
-        return display!;
-    }
-
     private Process Start(string file, string[] args, Dictionary<string, string>? env = null)
     {
         var info = new ProcessStartInfo(file, args) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         info.Environment["HOME"] = _home;
-        info.Environment["DISPLAY"] = Display();
+        info.Environment["DISPLAY"] = screen.Name;
         info.Environment.Remove("WAYLAND_DISPLAY");
         foreach (var (k, v) in env ?? new()) info.Environment[k] = v;
         var p = Process.Start(info)!;
@@ -55,29 +48,31 @@ public sealed class GameProcessTests : IDisposable
         return Start(exe, ["--prefs", Prefs, "--offline"], env);
     }
 
-    private static string Window(Process game)
+    private string Window(Process game)
     {
-        var (found, window) = DesktopTests.Run("xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString());
+        var (found, window) = X("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString());
         Assert.Equal(0, found);
         Thread.Sleep(1500);
         return window.Split('\n')[0];
     }
 
     /// A click at a point of the 1920 x 1080 canvas, letterboxed in the window.
-    private static void Click(string window, float x, float y)
+    private void Click(string window, float x, float y)
     {
-        var size = DesktopTests.Run("xdotool", "getwindowgeometry", "--shell", window).output.Split('\n')
+        var size = X("getwindowgeometry", "--shell", window).output.Split('\n')
             .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => float.Parse(p[1]));
         float w = size["WIDTH"], h = size["HEIGHT"], scale = Math.Min(w / 1920, h / 1080);
         var (wx, wy) = ((int)((w - 1920 * scale) / 2 + x * scale), (int)((h - 1080 * scale) / 2 + (1080 - y) * scale));
         // Two windows open at the same place: the one clicked comes to the top first.
-        DesktopTests.Run("xdotool", "windowraise", window);
+        X("windowraise", window);
         Thread.Sleep(200);
-        DesktopTests.Run("xdotool", "mousemove", "--window", window, wx.ToString(), wy.ToString());
-        DesktopTests.Run("xdotool", "mousedown", "--window", window, "1");
+        X("mousemove", "--window", window, wx.ToString(), wy.ToString());
+        X("mousedown", "--window", window, "1");
         Thread.Sleep(60);
-        DesktopTests.Run("xdotool", "mouseup", "--window", window, "1");
+        X("mouseup", "--window", window, "1");
     }
+
+    private (int code, string output) X(params string[] args) => DesktopTests.RunOn(screen.Name, "xdotool", args);
 
     private int StoredPoints()
     {
@@ -169,7 +164,7 @@ public sealed class GameProcessTests : IDisposable
         return Start(exe, ["--offline"], env);
     }
 
-    private static string QuitAndReadWarnings(Process game, string window)
+    private string QuitAndReadWarnings(Process game, string window)
     {
         Click(window, 1840, 1000);
         Assert.True(game.WaitForExit(10_000), "the game did not quit");
@@ -201,7 +196,7 @@ public sealed class GameProcessTests : IDisposable
         }
         var game = StartInstalled(XdgFolders());
         var window = Window(game);
-        if (variant == "bom") Assert.Contains("1000", DesktopTests.Run("xdotool", "getwindowgeometry", window).output);
+        if (variant == "bom") Assert.Contains("1000", X("getwindowgeometry", window).output);
         var warnings = QuitAndReadWarnings(game, window).Split('\n').Where(l => l.Contains("window.json")).ToList();
         var copies = Directory.GetFiles(state, "window.json.damaged-*");
         if (copyKept) Assert.Contains(Assert.Single(copies), Assert.Single(warnings));
@@ -220,7 +215,7 @@ public sealed class GameProcessTests : IDisposable
         File.WriteAllText(Path.Combine(config, "window.json"), "{\"Width\": 1000, \"Height\": 600, \"Fullscreen\": false}");
         var game = StartInstalled(XdgFolders());
         var window = Window(game);
-        Assert.Contains("1000", DesktopTests.Run("xdotool", "getwindowgeometry", window).output);
+        Assert.Contains("1000", X("getwindowgeometry", window).output);
         Assert.DoesNotContain(".json", QuitAndReadWarnings(game, window));
         Assert.Equal(board, File.ReadAllText(Path.Combine(_home, "data", "thirty-one", "leaderboard.json")));
         Assert.True(File.Exists(Path.Combine(_home, "state", "thirty-one", "window.json")));

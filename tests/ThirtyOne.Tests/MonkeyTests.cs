@@ -13,7 +13,7 @@ public class MonkeyTests(ITestOutputHelper output)
     [Fact]
     public void Random_play_keeps_every_card_and_every_point()
     {
-        const int runs = 120, games = 8;
+        const int runs = 240, games = 8;
         int finished = 0;
         for (int seed = 1; seed <= runs; seed++)
         {

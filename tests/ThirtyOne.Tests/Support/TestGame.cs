@@ -5,7 +5,7 @@ using ThirtyOne.Testing;
 
 // The language and its labels are one per process, as in the game: every test that builds a scene
 // runs in the one collection of the assembly, one after another. Tests that only start processes
-// run beside them in collections of their own (all the window tests in one: they share the display).
+// run beside them in collections of their own (window tests in a few, each with a display of its own).
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly)]
 
 namespace ThirtyOne.Tests;
@@ -13,7 +13,7 @@ namespace ThirtyOne.Tests;
 /// Collections that run beside the scenes' one.
 internal static class Collections
 {
-    public const string Windows = "Windows", Processes = "Processes";
+    public const string WindowInput = "Window input", WindowStart = "Window start", WindowProcesses = "Window processes", Processes = "Processes";
 }
 
 /// The real scene on the headless host, with helpers to find things on the table.
