@@ -30,7 +30,7 @@ public sealed class DesktopInputTests(VirtualDisplay screen) : IDisposable
         try
         {
             var (found, window) = X("xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString());
-            Assert.Equal(0, found);
+            Assert.True(found == 0, "no window found: " + window);
             window = window.Split('\n')[0];
             Thread.Sleep(1500);
             void Click(int x, int y) => X("xdotool", how == "click"

@@ -152,7 +152,7 @@ public sealed class DesktopTests(NativeBuild native, VirtualDisplay screen) : ID
         try
         {
             var (found, window) = X("xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString());
-            Assert.Equal(0, found);
+            Assert.True(found == 0, "no window found: " + window);
             window = window.Split('\n')[0];
             Assert.Equal("Thirty-One", X("xdotool", "getwindowname", window).output);
             // A first start opens at two thirds of the 1280 x 720 screen, in 16:9.

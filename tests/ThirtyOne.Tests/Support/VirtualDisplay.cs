@@ -4,14 +4,15 @@ namespace ThirtyOne.Tests;
 
 /// An Xvfb server of the collection's own, so window tests of different collections run side by
 /// side without sharing a pointer, a focus or a stacking order. The server picks a free display
-/// number itself (-displayfd) and writes it to its standard output.
+/// number itself (-displayfd) and writes it to its standard output. It never resets (-noreset):
+/// a reset after one test's last window closed could refuse the next test's game as it starts.
 public sealed class VirtualDisplay : IDisposable
 {
     private readonly Process _server;
 
     public VirtualDisplay()
     {
-        var info = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
+        var info = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset"])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
