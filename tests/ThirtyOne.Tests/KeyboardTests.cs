@@ -176,6 +176,34 @@ public class KeyboardTests
         Assert.Same(exit, g.Tooltips.Shown!.GameObject);
     }
 
+    /// Under a pointer that stays still, a control switched off takes its tooltip along, one
+    /// switched on gets it after a rest, and an element built over it hides it.
+    [Fact]
+    public void A_tooltip_follows_what_comes_and_goes_under_a_still_pointer()
+    {
+        var game = new TestGame();
+        var g = game.Game;
+        var exit = g.ExitButton.GameObject;
+        g.Scene.Input.SetMouse(new(exit.Position.X, exit.Position.Y), false, false, false);
+        game.Host.Step(0.7f);
+        Assert.Same(exit, g.Tooltips.Shown!.GameObject);
+        exit.SetActive(false);
+        game.Host.Frame();
+        Assert.Null(g.Tooltips.Shown);
+        Assert.False(g.Tooltips.Pending);
+        exit.SetActive(true);
+        game.Host.Frame();
+        Assert.True(g.Tooltips.Pending);
+        game.Host.Step(0.7f);
+        Assert.Same(exit, g.Tooltips.Shown!.GameObject);
+        var cover = g.Scene.CreateObject("Cover");
+        cover.Position = exit.Position;
+        cover.Size = exit.Size;
+        cover.AddComponent<Image>();
+        game.Host.Frame();
+        Assert.Null(g.Tooltips.Shown);
+    }
+
     private static void PlayByKeysUntilOver(TestGame game)
     {
         var g = game.Game;

@@ -68,7 +68,7 @@ public sealed class GameObject
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         _parent?.ChildrenChanged();
-        Scene.TreeChanged();
+        Scene.TreeChanged(this);
         // The drawing order is the sibling order.
         if (list[was] != this) Scene.Touch();
     }

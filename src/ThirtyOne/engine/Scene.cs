@@ -49,10 +49,38 @@ public sealed class Scene
         Version++;
     }
 
-    /// Bumped whenever an object is created, destroyed, moved in the tree or switched on or off;
-    /// lets a check of the tree skip frames in which it kept its shape.
-    public long TreeVersion { get; private set; }
-    internal void TreeChanged() => TreeVersion++;
+    private long _hitVersion;
+    private readonly List<Graphic> _newGraphics = new();
+
+    /// Bumped whenever a change of the tree may change what a point hits: a hit-testable element
+    /// added, or an object holding an active one destroyed, moved in the tree or switched on or off.
+    /// Lets a look under a still pointer skip the frames in which only other objects changed.
+    public long HitVersion
+    {
+        get
+        {
+            // Whether a new element is hit-testable is set after it is added.
+            foreach (var g in _newGraphics)
+                if (g.RaycastTarget && !g.GameObject.Destroyed) { _hitVersion++; break; }
+            _newGraphics.Clear();
+            return _hitVersion;
+        }
+    }
+
+    internal void TreeChanged(GameObject obj)
+    {
+        if (HoldsTarget(obj)) _hitVersion++;
+    }
+
+    private static bool HoldsTarget(GameObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { RaycastTarget: true }) return true;
+        for (int i = 0; i < obj.ChildCount; i++)
+            if (obj.GetChild(i).ActiveSelf && HoldsTarget(obj.GetChild(i))) return true;
+        return false;
+    }
 
     // Live objects by tag (the default tag left out), so a check of, say, every card needs no walk of the scene.
     private readonly Dictionary<string, List<GameObject>> _tagged = new();
@@ -77,7 +105,6 @@ public sealed class Scene
     {
         var obj = new GameObject(this, name);
         Roots.Add(obj);
-        TreeVersion++;
         if (parent != null) obj.SetParent(parent, keepWorld: false);
         Touch();
         return obj;
@@ -110,9 +137,9 @@ public sealed class Scene
     {
         if (obj.Destroyed) return;
         bool wasActive = obj.ActiveInHierarchy;
+        TreeChanged(obj);
         obj.DetachFromParent();
         DestroyTree(obj, wasActive);
-        TreeVersion++;
         Touch();
     }
 
@@ -154,6 +181,11 @@ public sealed class Scene
     internal void ComponentAdded(Component c)
     {
         c.Order = _added++;
+        if (c is Graphic g)
+        {
+            if (_newGraphics.Count == 1024) _hitVersion++;
+            else _newGraphics.Add(g);
+        }
         if (c.HasUpdate) _updating.Add(c);
         if (c is LayoutGroup layout) _layouts.Add(layout);
         if (_buildDepth == 0 && c.GameObject.ActiveInHierarchy) Wake(c);
@@ -161,7 +193,7 @@ public sealed class Scene
 
     internal void ActivationChanged(GameObject obj, bool wasActive)
     {
-        TreeVersion++;
+        TreeChanged(obj);
         Touch();
         if (_buildDepth > 0) return;
         bool isActive = obj.ActiveInHierarchy;

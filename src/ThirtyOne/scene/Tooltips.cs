@@ -21,7 +21,7 @@ public sealed class Tooltips : Component
     private Vector2 _pointer;
     private float _rest;
     private bool _held;
-    private long _tree = -1;
+    private long _hits = -1;
 
     /// The pointer rests on a control whose tooltip is not up yet: the host must keep frames coming.
     public bool Pending => _under != null && _rest < RestSeconds;
@@ -32,11 +32,12 @@ public sealed class Tooltips : Component
     public override void Update()
     {
         var input = Scene.Input;
-        // What lies under a resting pointer changes only with the tree; a walk of the whole
-        // scene every frame would cost more than the rest of the frame.
-        bool look = input.MousePosition != _pointer || input.PointerPressed || input.PointerHeld != _held || Scene.TreeVersion != _tree;
+        // What lies under a resting pointer changes only with the hit-testable part of the tree;
+        // a walk of the whole scene every frame would cost more than the rest of the frame.
+        long hits = Scene.HitVersion;
+        bool look = input.MousePosition != _pointer || input.PointerPressed || input.PointerHeld != _held || hits != _hits;
         _held = input.PointerHeld;
-        _tree = Scene.TreeVersion;
+        _hits = hits;
         var under = !look ? _under : input.PointerHeld ? null : WithTooltip(input.MousePosition);
         if (under != _under || input.MousePosition != _pointer || input.PointerPressed)
         {
