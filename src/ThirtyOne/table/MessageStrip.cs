@@ -15,7 +15,6 @@ public sealed class MessageStrip : LayoutGroup
 
     public TableNotes _notes = null!;
     public TableWatch _watch = null!;
-    private readonly HashSet<GameObject> _seen = new();
     // Each banner's image and text with their full colours, found once when it arrives.
     private readonly Dictionary<GameObject, (Image image, Color banner, Text text, Color textColor, float fade)> _colors = new();
     private int _lastCount;
@@ -35,11 +34,8 @@ public sealed class MessageStrip : LayoutGroup
         for (int k = 0; k < children.Count; k++)
             if (children[k].ActiveSelf && !children[k].Destroyed) n++;
         _lastCount = n;
-        if (_seen.Count > n)
-        {
-            _seen.RemoveWhere(static o => o.Destroyed);
+        if (_colors.Count > n)
             foreach (var o in _colors.Keys.Where(static o => o.Destroyed).ToList()) _colors.Remove(o);
-        }
         if (n == 0) return;
         float h = MathF.Min(SlotHeight, (MessageHeight - Gap * (n - 1)) / n);
         float scale = h / SlotHeight;
@@ -52,7 +48,7 @@ public sealed class MessageStrip : LayoutGroup
             int fromNewest = n - 1 - i++;
             c.LocalPosition = new Vector3(0, bottom + h / 2 + fromNewest * (h + Gap), 0);
             c.LocalScale = new Vector3(scale, scale, 1);
-            if (_seen.Add(c)) Arrived(c);
+            if (!_colors.ContainsKey(c)) Arrived(c);
             Fade(c);
         }
     }

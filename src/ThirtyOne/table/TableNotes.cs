@@ -116,7 +116,6 @@ public sealed class TableNotes : Component
             }
             float offset = ShakeWidth * MathF.Sin(t * 45) * (1 - t / ShakeSeconds);
             card.LocalPosition = home + new Vector3(offset, 0, 0);
-            Scene.Touch();
         }
     }
 
