@@ -411,3 +411,130 @@ public class EngineTagTests
         Assert.NotEqual(v, scene.TaggedVersion);
     }
 }
+
+public class EngineFlightTests
+{
+    public enum Form { Point, PointThenFrame, Follow, Land }
+
+    // The flight written out plainly, as a routine that builds its own state: what the reused flights must match.
+    private static IEnumerator Plain(GameObject obj, Func<Vector3> target, float rate, float arrival)
+    {
+        while (Vector3.Distance(obj.Position, target()) > arrival)
+        {
+            obj.Position = Vector3.Lerp(obj.Position, target(), Math.Clamp(obj.Scene.Time.DeltaTime * rate, 0, 1));
+            yield return WaitForEndOfFrame.Instance;
+        }
+    }
+
+    private static IEnumerator PlainForm(Form form, GameObject obj, GameObject place, Vector3 point)
+    {
+        if (form is Form.Point or Form.PointThenFrame) yield return Plain(obj, () => point, 20, 0.1f);
+        else yield return Plain(obj, () => place.Position, 20, 0.1f);
+        if (form == Form.Land)
+        {
+            obj.SetParent(place, keepWorld: true);
+            obj.LocalPosition = Vector3.Zero;
+        }
+        if (form is Form.PointThenFrame or Form.Land) yield return null;
+    }
+
+    private static IEnumerator Reused(Form form, GameObject obj, GameObject place, Vector3 point) => form switch
+    {
+        Form.Point => Flight.Approach(obj, point, 20, 0.1f),
+        Form.PointThenFrame => Flight.Approach(obj, point, 20, 0.1f, thenNextFrame: true),
+        Form.Follow => Flight.Approach(obj, place, 20, 0.1f),
+        _ => Flight.Land(obj, place, 20, 0.1f),
+    };
+
+    [Theory]
+    [InlineData(Form.Point)]
+    [InlineData(Form.PointThenFrame)]
+    [InlineData(Form.Follow)]
+    [InlineData(Form.Land)]
+    public void Each_flight_moves_lands_and_ends_frame_by_frame_as_the_plain_routine_does(Form form)
+    {
+        var (scene, host) = Bare.Scene();
+        var owner = scene.CreateObject("owner");
+        var lanes = new List<(GameObject obj, GameObject place, List<string> log)>();
+        for (int lane = 0; lane < 2; lane++)
+        {
+            var place = scene.CreateObject("place" + lane);
+            place.LocalPosition = new Vector3(300, -120, 0);
+            var obj = scene.CreateObject("card" + lane, scene.CreateObject("hand" + lane));
+            obj.Parent!.LocalScale = new Vector3(0.5f, 0.5f, 1);
+            obj.LocalPosition = new Vector3(-40, 16, 0);
+            var log = new List<string>();
+            lanes.Add((obj, place, log));
+            // Three flights back to back, so the second and third run on routines that have flown before.
+            IEnumerator Trip(Func<GameObject, GameObject, Vector3, IEnumerator> flight)
+            {
+                for (int i = 0; i < 3; i++)
+                {
+                    yield return flight(obj, place, new Vector3(200 - 150 * i, 40 * i, 0));
+                    log.Add($"{scene.Time.Now:R} {obj.Position} {(obj.Parent == place ? "landed" : obj.Parent == null ? "free" : "in hand")} {obj.LocalScale}");
+                    obj.SetParent(null, keepWorld: true);
+                }
+            }
+            scene.Sequences.Start(Trip((o, p, v) => lane == 0 ? PlainForm(form, o, p, v) : Reused(form, o, p, v)), owner);
+        }
+        for (int frame = 0; frame < 200; frame++)
+        {
+            // The followed place moves while the first cards fly.
+            if (frame < 30)
+                foreach (var (_, place, _) in lanes) place.LocalPosition += new Vector3(-1.5f, 0.75f, 0);
+            host.Frame();
+            Assert.Equal(lanes[0].obj.Position, lanes[1].obj.Position);
+        }
+        Assert.Equal(3, lanes[0].log.Count);
+        Assert.Equal(lanes[0].log, lanes[1].log);
+        Assert.False(scene.IsBusy);
+    }
+
+    [Fact]
+    public void A_flight_stopped_with_its_object_leaves_its_card_and_the_next_flight_starts_afresh()
+    {
+        var (scene, host) = Bare.Scene();
+        var first = scene.CreateObject("first");
+        var stopped = scene.CreateObject("stopped");
+        var owner = scene.CreateObject("owner");
+        scene.Sequences.Start(Flight.Approach(first, new Vector3(1000, 0, 0), 5, 0.1f), owner);
+        host.Frame();
+        var left = first.Position;
+        scene.Destroy(owner);
+        host.Frame();
+        var next = scene.CreateObject("next");
+        scene.Sequences.Start(Flight.Land(next, stopped, 5, 0.1f), scene.CreateObject("owner2"));
+        host.Step(10);
+        Assert.Equal(left, first.Position);
+        Assert.Equal(stopped, next.Parent);
+        Assert.Equal(Vector3.Zero, next.LocalPosition);
+        Assert.False(scene.IsBusy);
+    }
+
+    [Fact]
+    public void Nested_routines_ending_and_starting_in_one_step_each_take_their_own_frame()
+    {
+        var (scene, host) = Bare.Scene();
+        var log = new List<string>();
+        IEnumerator Child(string name)
+        {
+            log.Add(name + " begins");
+            yield return null;
+            log.Add(name + " ends");
+        }
+        IEnumerator Outer(string name)
+        {
+            for (int i = 0; i < 4; i++) yield return Child(name + i);
+        }
+        var obj = scene.CreateObject("o");
+        scene.Sequences.Start(Outer("a"), obj);
+        scene.Sequences.Start(Outer("b"), obj);
+        for (int frame = 0; frame < 3; frame++) host.Frame();
+        Assert.True(scene.IsBusy);
+        Assert.Equal(["a0 begins", "b0 begins", "a0 ends", "a1 begins", "b0 ends", "b1 begins", "a1 ends", "a2 begins", "b1 ends", "b2 begins",
+            "a2 ends", "a3 begins", "b2 ends", "b3 begins"], log);
+        host.Frame();
+        Assert.Equal(["a3 ends", "b3 ends"], log[^2..]);
+        Assert.False(scene.IsBusy);
+    }
+}

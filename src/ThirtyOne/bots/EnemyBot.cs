@@ -90,13 +90,13 @@ public sealed class EnemyBot : Component
             var f = _selectedFlop.FirstValue();
             var p = f.Position;
             int iF = f.GetSiblingIndex(), iE = e.GetSiblingIndex();
-            yield return StartCoroutine(MoveCardToPlayer(e.Position, f));
+            yield return MoveCardToPlayer(e.Position, f);
             f.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
             ShowBack(f);
             f.SetParent(seats[s], keepWorld: true);
             f.LocalPosition = Vector3.Zero;
             f.SetSiblingIndex(iE);
-            yield return StartCoroutine(MoveCardToPlayer(p, e));
+            yield return MoveCardToPlayer(p, e);
             e.LocalScale = Vector3.One;
             ShowFace(e);
             e.SetParent(flopParent, keepWorld: true);
@@ -126,7 +126,7 @@ public sealed class EnemyBot : Component
         var best = _computingPoints.BestEnemy().bot;
         foreach (var card in _cardsEnemy[best].Values())
         {
-            yield return StartCoroutine(MoveCardToPlayer(flopParent.Position, card));
+            yield return MoveCardToPlayer(flopParent.Position, card);
             ShowFace(card);
             card.LocalScale = Vector3.One;
             card.SetParent(flopParent, keepWorld: true);
@@ -138,8 +138,7 @@ public sealed class EnemyBot : Component
     private IEnumerator MoveCardToPlayer(Vector3 toEndPos, GameObject obj)
     {
         _audioControl.PlayShuffleCard();
-        yield return Flight.Approach(obj, () => toEndPos, FlightRate, Handler.ArrivalDistance);
-        yield return null;
+        return Flight.Approach(obj, toEndPos, FlightRate, Handler.ArrivalDistance, thenNextFrame: true);
     }
 
     public void ClearCardsEnemy()

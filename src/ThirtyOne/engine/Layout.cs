@@ -29,8 +29,9 @@ public sealed class RowLayout : LayoutGroup
         var children = GameObject.Children;
         float total = 0;
         int n = 0;
-        foreach (var c in children)
+        for (int i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             if (!c.ActiveSelf) continue;
             total += c.Size.X * c.LocalScale.X;
             n++;
@@ -38,8 +39,9 @@ public sealed class RowLayout : LayoutGroup
         if (n == 0) return;
         total += Spacing * (n - 1);
         float x = -total / 2;
-        foreach (var c in children)
+        for (int i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             if (!c.ActiveSelf) continue;
             float w = c.Size.X * c.LocalScale.X;
             c.LocalPosition = new Vector3(x + w / 2, 0, 0);
@@ -54,8 +56,10 @@ public sealed class ColumnLayout : LayoutGroup
     protected override void Arrange()
     {
         float y = 0;
-        foreach (var c in GameObject.Children)
+        var children = GameObject.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             if (!c.ActiveSelf) continue;
             float h = c.Size.Y * c.LocalScale.Y;
             c.LocalPosition = new Vector3(0, y - h / 2, 0);

@@ -160,17 +160,19 @@ public sealed class Scene
     private void DestroyTree(GameObject obj, bool wasActive)
     {
         for (int i = obj.ChildCount - 1; i >= 0; i--) DestroyTree(obj.GetChild(i), wasActive && obj.GetChild(i).ActiveSelf);
+        var components = obj.Components;
         if (wasActive)
-            foreach (var c in obj.Components)
-                if (c.Enabled) { c.Enabled = false; c.OnDisable(); }
+            for (int i = 0; i < components.Count; i++)
+                if (components[i].Enabled) { components[i].Enabled = false; components[i].OnDisable(); }
         if (obj.Tag != GameObject.Untagged)
         {
             _tagged[obj.Tag].Remove(obj);
             TaggedVersion++;
         }
         obj.MarkDestroyed();
-        foreach (var c in obj.Components)
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.Awoken) c.OnDestroy();
             if (c.HasUpdate) _updatingHasDead = true;
             if (c is LayoutGroup layout) _layouts.Remove(layout);
@@ -204,14 +206,17 @@ public sealed class Scene
     private void Activate(GameObject obj)
     {
         if (!obj.ActiveInHierarchy) return;
-        foreach (var c in obj.Components.ToArray()) Wake(c);
+        // Components only ever join the end of the list: those added while waking wake on their own.
+        var components = obj.Components;
+        for (int i = 0, n = components.Count; i < n; i++) Wake(components[i]);
         for (int i = 0; i < obj.ChildCount; i++) Activate(obj.GetChild(i));
     }
 
     private static void Deactivate(GameObject obj)
     {
-        foreach (var c in obj.Components)
-            if (c.Enabled) { c.Enabled = false; c.OnDisable(); }
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i].Enabled) { components[i].Enabled = false; components[i].OnDisable(); }
         for (int i = 0; i < obj.ChildCount; i++)
             if (obj.GetChild(i).ActiveSelf) Deactivate(obj.GetChild(i));
     }

@@ -24,23 +24,38 @@ public sealed class WaitForEndOfFrame
 /// another routine (run nested, resumed when it ends) or a running sequence.
 public sealed class Sequence
 {
-    internal Sequence(IEnumerator routine, GameObject owner, Sequence? parent)
+    internal Sequence(IEnumerator routine, GameObject owner, Sequence? parent) => Begin(routine, owner, parent);
+
+    /// Makes a used sequence a new one: all of its state is set here.
+    internal void Begin(IEnumerator routine, GameObject owner, Sequence? parent)
     {
         Routine = routine;
         Owner = owner;
         Parent = parent;
+        Waiters = null;
+        EligibleStep = 0;
+        ResumeAt = 0;
+        ResumeAtReal = 0;
+        WaitingOnOther = false;
+        Finished = false;
     }
 
-    internal IEnumerator Routine { get; }
-    internal Sequence? Parent { get; }
+    internal IEnumerator Routine { get; private set; } = null!;
+    internal Sequence? Parent { get; private set; }
     internal List<Sequence>? Waiters { get; set; }
     internal long EligibleStep;
     internal double ResumeAt;
     internal double ResumeAtReal;
     internal bool WaitingOnOther;
 
-    public GameObject Owner { get; }
+    public GameObject Owner { get; private set; } = null!;
     public bool Finished { get; internal set; }
+}
+
+/// A routine that the runner takes back once its sequence has ended, to hand out again.
+internal interface IReusableRoutine : IEnumerator
+{
+    void Ended();
 }
 
 /// Advances every live sequence once per frame; only the frame loop resumes them.
@@ -49,6 +64,11 @@ public sealed class SequenceRunner
     private readonly Scene _scene;
     private readonly List<Sequence> _live = new();
     private readonly List<Sequence> _snapshot = new();
+    // Nested sequences are never handed out, so the runner reuses them once they have ended, and
+    // reusable routines too; both wait for the end of the step, when nothing can still run them.
+    private readonly List<Sequence> _ended = new();
+    private readonly Stack<Sequence> _spare = new();
+    private readonly Stack<FlightRoutine> _flights = new();
     private long _step;
     private bool _inStep;
 
@@ -69,12 +89,21 @@ public sealed class SequenceRunner
 
     public Sequence Start(IEnumerator routine, GameObject owner) => Start(routine, owner, null);
 
+    internal FlightRoutine RentFlight() => _flights.TryPop(out var flight) ? flight : new FlightRoutine(_flights);
+
     private Sequence Start(IEnumerator routine, GameObject owner, Sequence? parent)
     {
-        var seq = new Sequence(routine, owner, parent);
+        Sequence seq;
+        if (parent != null && _spare.TryPop(out var spare))
+        {
+            seq = spare;
+            seq.Begin(routine, owner, parent);
+        }
+        else seq = new Sequence(routine, owner, parent);
         if (owner.Destroyed)
         {
             seq.Finished = true;
+            Ended(seq);
             return seq;
         }
         _live.Add(seq);
@@ -101,16 +130,31 @@ public sealed class SequenceRunner
         {
             _inStep = false;
             _step++;
+            _snapshot.Clear();
+            foreach (var seq in _ended)
+            {
+                if (seq.Routine is IReusableRoutine routine) routine.Ended();
+                if (seq.Parent != null) _spare.Push(seq);
+            }
+            _ended.Clear();
         }
+    }
+
+    /// Keeps an ended sequence until the step is over: its routine goes back when reusable, itself when nested.
+    private void Ended(Sequence seq)
+    {
+        if (seq.Parent != null || seq.Routine is IReusableRoutine) _ended.Add(seq);
     }
 
     internal void StopAll(GameObject owner)
     {
         for (int i = _live.Count - 1; i >= 0; i--)
         {
-            if (_live[i].Owner != owner) continue;
-            _live[i].Finished = true;
+            var seq = _live[i];
+            if (seq.Owner != owner) continue;
+            seq.Finished = true;
             _live.RemoveAt(i);
+            Ended(seq);
         }
     }
 
@@ -165,9 +209,12 @@ public sealed class SequenceRunner
         seq.Finished = true;
         _live.Remove(seq);
         _scene.Touch();
-        if (seq.Parent is { Finished: false, WaitingOnOther: true } parent) Run(parent);
-        if (seq.Waiters == null) return;
-        foreach (var waiter in seq.Waiters)
+        var parent = seq.Parent;
+        var waiters = seq.Waiters;
+        Ended(seq);
+        if (parent is { Finished: false, WaitingOnOther: true }) Run(parent);
+        if (waiters == null) return;
+        foreach (var waiter in waiters)
             if (!waiter.Finished && waiter.WaitingOnOther) Run(waiter);
     }
 }

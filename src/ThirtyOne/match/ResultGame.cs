@@ -138,7 +138,7 @@ public sealed class ResultGame : Component
         var coin = Scene.Instantiate(_prefabCoin, startPosition);
         coin.SetParent(startPosition.Parent, keepWorld: true);
         coin.GetComponent<Text>()!.Value = bet.ToString();
-        yield return Flight.Approach(coin, () => destination.Position, CoinRate, CoinArrival);
+        yield return Flight.Approach(coin, destination, CoinRate, CoinArrival);
         Scene.Destroy(coin);
         yield return null;
     }

@@ -26,9 +26,10 @@ public sealed class Flop : Component
         _handle.SetMoving(true);
         if (_calculatePoints.Check31()) return;
         var cardsFlop = new List<int>(3);
-        foreach (var child in _flopObj.Children)
+        var children = _flopObj.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var prefab = child.GetComponent<CardPrefab>();
+            var prefab = children[i].GetComponent<CardPrefab>();
             if (prefab != null) cardsFlop.Add(prefab._name);
         }
         if (CheckCountMast(cardsFlop))

@@ -185,9 +185,6 @@ public sealed partial class Handler
     }
 
     /// The player's flight: a fixed target, a share of the way each frame, no sound.
-    public IEnumerator MoveCardToPlayer(Vector3 toEndPos, GameObject obj)
-    {
-        yield return Flight.Approach(obj, () => toEndPos, FlightRate, ArrivalDistance);
-        yield return null;
-    }
+    public IEnumerator MoveCardToPlayer(Vector3 toEndPos, GameObject obj) =>
+        Flight.Approach(obj, toEndPos, FlightRate, ArrivalDistance, thenNextFrame: true);
 }

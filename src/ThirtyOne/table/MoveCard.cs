@@ -57,7 +57,7 @@ public sealed class MoveCard : Component
             var card = _deck.FirstValue();
             card.LocalScale = Vector3.One;
             ShowFace(card);
-            yield return StartCoroutine(MoveCardToPlayer(_ownPosition, card));
+            yield return MoveCardToPlayer(_ownPosition, card);
             card.GetComponent<CardPrefab>()!._playerId = Owner.my;
             _hadler.SetMyCard(card);
             _deck.Remove(_deck.FirstKey());
@@ -79,7 +79,7 @@ public sealed class MoveCard : Component
             {
                 var card = _deck.FirstValue();
                 card.LocalScale = HalfScale;
-                yield return StartCoroutine(MoveCardToPlayer(_enemyPosition[b], card));
+                yield return MoveCardToPlayer(_enemyPosition[b], card);
                 ShowBack(card);
                 card.GetComponent<CardPrefab>()!._playerId = Owner.enemy;
                 _enemyBot.SetEnemyCard(card, b);
@@ -99,7 +99,7 @@ public sealed class MoveCard : Component
         {
             var card = _deck.FirstValue();
             card.LocalScale = Vector3.One;
-            yield return StartCoroutine(MoveCardToPlayer(_flatPositon, card));
+            yield return MoveCardToPlayer(_flatPositon, card);
             ShowFace(card);
             _hadler.SetFlopCard(card);
             card.GetComponent<CardPrefab>()!._playerId = Owner.flate;
@@ -114,7 +114,7 @@ public sealed class MoveCard : Component
         {
             var card = flop.FirstValue();
             card.LocalScale = HalfScale;
-            yield return StartCoroutine(MoveCardToPlayer(_oldDeckPosition, card));
+            yield return MoveCardToPlayer(_oldDeckPosition, card);
             _oldDeck.Add(card.GetComponent<CardPrefab>()!._name, card);
             ShowBack(card);
             card.GetComponent<CardPrefab>()!._playerId = Owner.oldDeck;
@@ -126,7 +126,7 @@ public sealed class MoveCard : Component
     {
         foreach (var card in _oldDeck.Values())
         {
-            yield return StartCoroutine(MoveCardToPlayer(_deckPosition, card));
+            yield return MoveCardToPlayer(_deckPosition, card);
             _deck.Add(card.GetComponent<CardPrefab>()!._name, card);
             card.GetComponent<CardPrefab>()!._playerId = Owner.deck;
         }
@@ -146,10 +146,7 @@ public sealed class MoveCard : Component
     public IEnumerator MoveCardToPlayer(GameObject place, GameObject obj)
     {
         _audioControl.PlayShuffleCard();
-        yield return Flight.Approach(obj, () => place.Position, FlightRate, Handler.ArrivalDistance);
-        obj.SetParent(place, keepWorld: true);
-        obj.LocalPosition = Vector3.Zero;
-        yield return null;
+        return Flight.Land(obj, place, FlightRate, Handler.ArrivalDistance);
     }
 
     public GameObject GetOwnPosition() => _ownPosition;
