@@ -4,7 +4,9 @@ namespace ThirtyOne.Bench;
 
 /// s. Start as the X server shows it: from exec to the first viewable window, to its first pixel
 /// that is not black, and to the frame after which its pixels no longer change; for the game, the
-/// bare window (waiting for events, so it is still once drawn) and aisleriot, in turn.
+/// bare window (waiting for events, so it is still once drawn) and aisleriot, in turn. The game
+/// starts twice a round: with the card art its earlier starts kept, and with none kept ("cold",
+/// as the very first start after installing).
 internal sealed partial class Figures
 {
     private const string Aisleriot = "/usr/games/sol";
@@ -15,9 +17,16 @@ internal sealed partial class Figures
     private void Start()
     {
         var home = Home("start");
+        var coldHome = Home("start-cold");
         var programs = new List<(string name, Func<Child> start)>
         {
             ("game", () => StartGame(home)),
+            ("game cold", () =>
+            {
+                var cache = Path.Combine(coldHome, ".cache");
+                if (Directory.Exists(cache)) Directory.Delete(cache, recursive: true);
+                return StartGame(coldHome);
+            }),
             ("bare window", () => StartFloor("--wait")),
         };
         if (File.Exists(Aisleriot)) programs.Add(("aisleriot", () => StartAisleriot(home)));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using ArtCache = ThirtyOne.Engine.ArtCache;
 
 namespace ThirtyOne.Desktop;
 
@@ -59,7 +60,6 @@ internal sealed class CardArt : IDisposable
         ArgumentOutOfRangeException.ThrowIfLessThan(cardWidthPx, 8);
         ArgumentOutOfRangeException.ThrowIfLessThan(cardHeightPx, 8);
         Unload();
-        _ink.Load();
 
         // Render textures have no MSAA: draw at 4x (2x for very large cards) and box-filter down
         // through the mipmap chain, which a power-of-two factor hits exactly.
@@ -75,6 +75,53 @@ internal sealed class CardArt : IDisposable
         Array.Clear(_baked);
         Array.Clear(_wanted);
         _next = _atlas.Id == 0 ? Order.Length : 0;
+    }
+
+    /// The atlas's pieces (each picture with its gutter) in cell order, for the cache; key names
+    /// what else changes the pixels.
+    public ArtCache.Layout Layout(string key)
+    {
+        var pieces = new (int, int)[Cells];
+        for (int cell = 0; cell < Cells; cell++)
+        {
+            var g = cell <= Back ? _faces : _iconSet;
+            pieces[cell] = (g.OutW + 2 * Gutter, g.OutH + 2 * Gutter);
+        }
+        return new ArtCache.Layout($"{key}; atlas {_atlas.Width}x{_atlas.Height}, cards {_faces.OutW}x{_faces.OutH}, icons {_iconSet.OutW}, {_faces.Ss}x", pieces);
+    }
+
+    /// Every picture from the cache at once (after Render); false when the cache had none for this
+    /// layout or a damaged one: then Render again, since the atlas may hold some of it.
+    public bool Load(ArtCache cache, ArtCache.Layout layout)
+    {
+        if (!cache.Load(layout, (pixels, cell) =>
+        {
+            var place = Place(cell, layout.Pieces[cell]);
+            unsafe
+            {
+                fixed (byte* data = pixels) Raylib.UpdateTextureRec(_atlas, place, data);
+            }
+        }))
+            return false;
+        for (int cell = 0; cell < Cells; cell++)
+        {
+            int sprite = cell <= Back ? cell : SoundOn + cell - Back - 1;
+            var g = cell <= Back ? _faces : _iconSet;
+            var place = Place(cell, layout.Pieces[cell]);
+            _sources[sprite] = new Rectangle(place.X + Gutter, place.Y + Gutter, g.OutW, g.OutH);
+            _baked[sprite] = true;
+        }
+        _next = Order.Length;
+        return true;
+    }
+
+    /// Where the cache gets each picture as it is drawn.
+    public ArtCache.Writer? Keeping { get; set; }
+
+    private Rectangle Place(int cell, (int Width, int Height) size)
+    {
+        int cellW = _atlas.Width / Columns, cellH = _atlas.Height / Rows;
+        return new Rectangle(cell % Columns * cellW, cell / Columns * cellH, size.Width, size.Height);
     }
 
     /// Whether pictures are still to be drawn.
@@ -153,6 +200,7 @@ internal sealed class CardArt : IDisposable
         int outW = g.OutW, outH = g.OutH;
         if (g.Big.Id == 0)
         {
+            _ink.Load();
             g.Big = ColourTarget(outW * g.Ss, outH * g.Ss);
             g.Small = Raylib.LoadRenderTexture(outW, outH);
         }
@@ -196,9 +244,13 @@ internal sealed class CardArt : IDisposable
         // The gutter takes the edge colour too, fully transparent.
         Raylib.ImageResizeCanvas(ref img, outW + 2 * Gutter, outH + 2 * Gutter, Gutter, Gutter, g.Edge with { A = 0 });
         int cell = sprite >= SoundOn ? Back + 1 + sprite - SoundOn : sprite;
-        int cellW = _atlas.Width / Columns, cellH = _atlas.Height / Rows;
-        var place = new Rectangle(cell % Columns * cellW, cell / Columns * cellH, img.Width, img.Height);
-        unsafe { Raylib.UpdateTextureRec(_atlas, place, img.Data); }
+        var place = Place(cell, (img.Width, img.Height));
+        unsafe
+        {
+            Raylib.UpdateTextureRec(_atlas, place, img.Data);
+            if (Keeping is { } keeping && img.Format == PixelFormat.UncompressedR8G8B8A8)
+                keeping.Put(cell, new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4));
+        }
         Raylib.UnloadImage(img);
         _sources[sprite] = new Rectangle(place.X + Gutter, place.Y + Gutter, outW, outH);
         // The supersampled targets go as soon as their last picture is drawn.

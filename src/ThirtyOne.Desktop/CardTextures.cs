@@ -4,8 +4,9 @@ using ThirtyOne.Engine;
 namespace ThirtyOne.Desktop;
 
 /// The card art at the size a full card really has on screen, drawn again when the window
-/// has settled at a clearly different scale.
-internal sealed class CardTextures(CardArt art, ILog log) : IDisposable
+/// has settled at a clearly different scale. What was drawn last is kept in the cache (when
+/// there is one), and a start at the same size takes it from there in its first frame.
+internal sealed class CardTextures(CardArt art, ArtCache? cache, ILog log) : IDisposable
 {
     private const float CardWidth = 200, CardHeight = 290;
     private const float Tolerance = 0.1f;
@@ -16,7 +17,7 @@ internal sealed class CardTextures(CardArt art, ILog log) : IDisposable
     // While the first art is drawn, each frame spends about this much on it, so input goes on.
     private const double FrameBudgetSeconds = 0.012;
 
-    private bool _firstFrameShown;
+    private string? _identity;
     private float _renderedScale;
     private float _wantedScale;
     private double _resizedAt = double.NegativeInfinity;
@@ -32,12 +33,6 @@ internal sealed class CardTextures(CardArt art, ILog log) : IDisposable
         pixelScale = Math.Min(pixelScale, MaxScale);
         _wantedScale = pixelScale;
         if (resized) _resizedAt = now;
-        // The first frame (the menu) goes out before the art is drawn, so the window shows at once.
-        if (!_firstFrameShown)
-        {
-            _firstFrameShown = true;
-            return;
-        }
         if (art.Drawing)
         {
             Continue();
@@ -55,10 +50,25 @@ internal sealed class CardTextures(CardArt art, ILog log) : IDisposable
             log.Warn($"card art at {_size} did not fit in a texture; cards stay blank");
             return;
         }
-        // The first art comes a few pictures a frame (the menu's first); a new size all at once,
-        // so the cards on screen never go blank.
+        art.Keeping?.Dispose();
+        art.Keeping = null;
+        if (cache != null)
+        {
+            var layout = art.Layout(_identity ??= ArtIdentity.Find());
+            // Kept from an earlier start: every picture in this very frame.
+            if (first && art.Load(cache, layout))
+            {
+                log.Log($"card art at {_size} from {cache.Path}");
+                return;
+            }
+            // Whatever a damaged entry put into the atlas goes with it.
+            if (first) art.Render(w, h);
+            art.Keeping = cache.Begin(layout);
+        }
+        // The first art comes a few pictures a frame (the menu's first), from the next frame on so
+        // the window shows at once; a new size all at once, so the cards on screen never go blank.
         _atOnce = !first;
-        Continue();
+        if (!first) Continue();
     }
 
     private void Continue()
@@ -66,7 +76,10 @@ internal sealed class CardTextures(CardArt art, ILog log) : IDisposable
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         art.DrawWanted();
         while (art.Drawing && (_atOnce || System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds < FrameBudgetSeconds)) art.DrawNext();
-        if (!art.Drawing) log.Log($"card art drawn at {_size}");
+        if (art.Drawing) return;
+        log.Log($"card art drawn at {_size}");
+        art.Keeping?.Finish();
+        art.Keeping = null;
     }
 
     public bool TryGet(int sprite, out Texture2D texture, out Rectangle source)
@@ -79,5 +92,9 @@ internal sealed class CardTextures(CardArt art, ILog log) : IDisposable
         return texture.Id != 0;
     }
 
-    public void Dispose() => art.Dispose();
+    public void Dispose()
+    {
+        art.Keeping?.Dispose();
+        art.Dispose();
+    }
 }

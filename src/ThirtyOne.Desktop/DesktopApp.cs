@@ -94,14 +94,14 @@ internal sealed class DesktopApp : IDisposable
         return null;
     }
 
-    private DesktopApp(Startup startup, ILog log)
+    private DesktopApp(Startup startup, GameFiles? files, ILog log)
     {
         _log = log;
         _startup = startup;
         _font = GameFont.Load(startup.Font, log);
         // Shapes come from the font's opaque block, so they batch with the text.
         if (_font.White.Width > 0) Raylib.SetShapesTexture(_font.Font.Texture, _font.White);
-        _cards = new CardTextures(new CardArt(_font.Font), log);
+        _cards = new CardTextures(new CardArt(_font.Font), files?.Cache is { } cache ? new ArtCache(cache, log) : null, log);
         _audio = startup.Audio;
         _game = startup.Game;
         _texts = new TextRenderer(_font);
@@ -145,7 +145,7 @@ internal sealed class DesktopApp : IDisposable
             if (!placement.Stored) FirstSize();
             if (placement.Fullscreen) Raylib.ToggleBorderlessWindowed();
             log.Log($"window open at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}{(placement.Fullscreen ? ", fullscreen" : "")}");
-            using var app = new DesktopApp(startup.GetAwaiter().GetResult(), log) { _placement = placement };
+            using var app = new DesktopApp(startup.GetAwaiter().GetResult(), options.Files, log) { _placement = placement };
             app.Loop();
             // Quitting with a game on the table loses its stake: it counts as lost now.
             app._game.Statistics.AbandonPending();

@@ -184,6 +184,58 @@ public sealed class DesktopTests(NativeBuild native, VirtualDisplay screen) : ID
         }
     }
 
+    /// Play clicked the moment the window maps, before its first frame and while the card art is
+    /// still being drawn (no art kept yet) or taken from the cache (kept by the start before).
+    [Theory]
+    [Trait("Category", "Window")]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Play_clicked_as_soon_as_the_window_maps_brings_the_table(bool nativeBuild, bool artKept)
+    {
+        const int starts = 3;
+        var exe = Executable(nativeBuild);
+        var kept = Path.Combine(_home, "card-art.bin");
+        File.WriteAllText(Path.Combine(_home, "window.json"), """{ "Width": 1280, "Height": 720, "Fullscreen": false }""");
+        for (int start = 0; start <= starts; start++)
+        {
+            if (!artKept) File.Delete(kept);
+            using var game = Start(exe, screen.Name, "--seed", "3");
+            try
+            {
+                // Asked again and again rather than with --sync, which looks only twice a second.
+                (int code, string output) found = (1, "");
+                Assert.True(Within(20, () => (found = X("xdotool", "search", "--onlyvisible", "--pid", game.Id.ToString())).code == 0, pause: 0),
+                    "no window found: " + found.output);
+                var window = found.output.Split('\n')[0];
+                X("xdotool", "mousemove", "--window", window, "640", "426", "click", "1");
+                // The table: the face of a dealt hand card where the menu had felt.
+                Assert.True(Within(10, () => IsWhite(Shot(window).Pixel(600, 560))), $"start {start}: the click on Play was lost");
+                if (artKept && start == 0) Assert.True(Within(10, () => File.Exists(kept)), "the card art was never kept");
+            }
+            finally
+            {
+                if (!game.HasExited) game.Kill();
+                game.WaitForExit();
+            }
+            if (start == 0) continue;
+            var log = File.ReadAllText(Path.Combine(_home, "thirty-one.log"));
+            Assert.Contains(artKept ? "card art at 133x193 px from" : "no card art cache", log);
+        }
+    }
+
+    private static bool Within(double seconds, Func<bool> condition, int pause = 50)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (condition()) return true;
+            Thread.Sleep(pause);
+        }
+        return condition();
+    }
+
     private (int code, string output) X(string file, params string[] args) => RunOn(screen.Name, file, args);
 
     private sealed record Picture(int Width, byte[] Rgb)

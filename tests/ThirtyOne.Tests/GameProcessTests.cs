@@ -109,7 +109,7 @@ public sealed class GameProcessTests(VirtualDisplay screen) : IDisposable
         first.WaitForExit();
         // Only the game's own files are in the folder: nobody's temporary file was left or taken,
         // and the second window left the first one's log where it was.
-        string[] kept = ["preferences.json", "statistics.json", "thirty-one.lock", "thirty-one.log", "thirty-one.second-window.log", "window.json"];
+        string[] kept = ["card-art.bin", "preferences.json", "statistics.json", "thirty-one.lock", "thirty-one.log", "thirty-one.second-window.log", "window.json"];
         Assert.Equal(kept.Where(f => File.Exists(Path.Combine(_home, "files", f))),
             Directory.GetFiles(Path.GetDirectoryName(Prefs)!).Select(Path.GetFileName).Order());
 

@@ -242,6 +242,22 @@ public sealed class StoredFileTests : IDisposable
         Assert.Equal(Path.Combine(config, "thirty-one.lock"), files.Lock);
         if (!windows) Assert.Equal(Path.Combine(config, "leaderboard.json"), files.OldPathOf(files.Leaderboard));
     }
+
+    [Theory]
+    [InlineData("HOME=/home/p", false, "", "/home/p/.cache/thirty-one")]
+    [InlineData("HOME=/home/p", false, "XDG_CACHE_HOME=/k", "/k/thirty-one")]
+    [InlineData("HOME=/home/p", false, "XDG_CACHE_HOME=relative", "/home/p/.cache/thirty-one")]
+    [InlineData("", false, "XDG_CONFIG_HOME=/c XDG_DATA_HOME=/d XDG_STATE_HOME=/s", null)]
+    [InlineData("USERPROFILE=/u", true, "LOCALAPPDATA=/l XDG_CACHE_HOME=/k", "/l/thirty-one/cache")]
+    [InlineData("USERPROFILE=/u", true, "", "/u/AppData/Local/thirty-one/cache")]
+    public void The_card_art_cache_lives_in_the_platforms_cache_folder_and_its_absence_costs_no_other_file(string home, bool windows, string vars, string? cache)
+    {
+        var env = vars.Split(' ').Append(home).Where(v => v.Length > 0).Select(v => v.Split('=')).ToDictionary(v => v[0], v => v[1]);
+        var files = GameFiles.Resolve(n => env.GetValueOrDefault(n), windows, () => null, out _);
+        Assert.NotNull(files);
+        Assert.Equal(cache, files.Cache);
+        Assert.Equal(_dir, GameFiles.Beside(Path.Combine(_dir, "prefs.json")).Cache);
+    }
 }
 
 /// The player hears of changes that are not saved, in the window, without being stopped.

@@ -17,6 +17,9 @@ public sealed class GameFiles
     public required string Log { get; init; }
     /// Held by the running game, so a second window on the same files knows of the first.
     public required string Lock { get; init; }
+    /// The folder for what the game can make again (the drawn card art; deleting it is safe),
+    /// or null when there is no place for one.
+    public string? Cache { get; init; }
     /// Where older versions kept each moved file (null when it never moved), keyed by the new path.
     public IReadOnlyDictionary<string, string> MovedFrom { get; init; } = new Dictionary<string, string>();
 
@@ -35,6 +38,7 @@ public sealed class GameFiles
             Window = Path.Combine(dir, "window.json"),
             Log = Path.Combine(dir, "thirty-one.log"),
             Lock = Path.Combine(dir, "thirty-one.lock"),
+            Cache = dir,
         };
     }
 
@@ -44,17 +48,19 @@ public sealed class GameFiles
     {
         problem = null;
         string? home = Absolute(getenv(windows ? "USERPROFILE" : "HOME")) ?? Absolute(accountHome());
-        string? config, data, state;
+        string? config, data, state, cache;
         if (windows)
         {
             config = data = Absolute(getenv("APPDATA")) ?? Under(home, "AppData", "Roaming");
             state = Absolute(getenv("LOCALAPPDATA")) ?? Under(home, "AppData", "Local");
+            cache = state == null ? null : Path.Combine(state, Folder, "cache");
         }
         else
         {
             config = Absolute(getenv("XDG_CONFIG_HOME")) ?? Under(home, ".config");
             data = Absolute(getenv("XDG_DATA_HOME")) ?? Under(home, ".local", "share");
             state = Absolute(getenv("XDG_STATE_HOME")) ?? Under(home, ".local", "state");
+            cache = (Absolute(getenv("XDG_CACHE_HOME")) ?? Under(home, ".cache")) is { } c ? Path.Combine(c, Folder) : null;
         }
         if (config == null || data == null || state == null)
         {
@@ -74,6 +80,7 @@ public sealed class GameFiles
             Window = Path.Combine(state, "window.json"),
             Log = Path.Combine(state, "thirty-one.log"),
             Lock = Path.Combine(config, "thirty-one.lock"),
+            Cache = cache,
         };
         // Older versions kept everything in the config folder (on Windows under .config in the profile).
         var old = windows ? Under(home, ".config", Folder) : config;
@@ -87,7 +94,7 @@ public sealed class GameFiles
         return new GameFiles
         {
             Preferences = files.Preferences, Leaderboard = files.Leaderboard, Statistics = files.Statistics,
-            Window = files.Window, Log = files.Log, Lock = files.Lock, MovedFrom = moved,
+            Window = files.Window, Log = files.Log, Lock = files.Lock, Cache = files.Cache, MovedFrom = moved,
         };
     }
 

@@ -89,7 +89,8 @@ public static partial class SafeFile
         return chunks.ToArray();
     }
 
-    private static SafeFileHandle OpenForReading(string path)
+    /// A regular file opened for reading; never blocks on a named pipe and never opens a device.
+    public static SafeFileHandle OpenForReading(string path)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -126,6 +127,15 @@ public static partial class SafeFile
     /// Replaces the file at path (a final target, see Target) with content, atomically and durably.
     public static void WriteAtomic(string path, ReadOnlySpan<byte> content)
     {
+        using var replacement = BeginReplace(path);
+        replacement.Write(0, content);
+        replacement.Commit();
+    }
+
+    /// A file that will replace the one at path (a final target, see Target), written in pieces
+    /// at any offsets; nothing at path changes until Commit, and Dispose before that leaves no trace.
+    public static Replacement BeginReplace(string path)
+    {
         var kind = KindOf(path);
         if (kind is not (FileKind.Missing or FileKind.Regular)) throw new NotAFileException(path, kind);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
@@ -133,23 +143,52 @@ public static partial class SafeFile
         // CreateNew below is what makes the name safe; the random part only keeps writers apart, and
         // a non-cryptographic one spares loading the system's crypto library (3 MB resident).
         var tmp = Path.Combine(dir, $"{Path.GetFileName(path)}.{Random.Shared.NextInt64(1L << 48):x12}.tmp");
-        bool created = false;
-        try
+        // CreateNew fails on anything already there, a planted link included: it is never followed.
+        return new Replacement(path, dir, tmp, File.OpenHandle(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None));
+    }
+
+    /// See BeginReplace.
+    public sealed class Replacement : IDisposable
+    {
+        private readonly string _path, _dir, _tmp;
+        private SafeFileHandle? _handle;
+
+        internal Replacement(string path, string dir, string tmp, SafeFileHandle handle)
         {
-            // CreateNew fails on anything already there, a planted link included: it is never followed.
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                created = true;
-                fs.Write(content);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
-            created = false;
-            SyncFolder(dir);
+            _path = path;
+            _dir = dir;
+            _tmp = tmp;
+            _handle = handle;
         }
-        finally
+
+        public void Write(long offset, ReadOnlySpan<byte> content) =>
+            RandomAccess.Write(_handle ?? throw new ObjectDisposedException(nameof(Replacement)), content, offset);
+
+        /// Syncs the new file, renames it over the old one and syncs the folder.
+        public void Commit()
         {
-            if (created) TryDelete(tmp);
+            var handle = _handle ?? throw new ObjectDisposedException(nameof(Replacement));
+            RandomAccess.FlushToDisk(handle);
+            handle.Dispose();
+            _handle = null;
+            try
+            {
+                File.Move(_tmp, _path, overwrite: true);
+            }
+            catch
+            {
+                TryDelete(_tmp);
+                throw;
+            }
+            SyncFolder(_dir);
+        }
+
+        public void Dispose()
+        {
+            if (_handle == null) return;
+            _handle.Dispose();
+            _handle = null;
+            TryDelete(_tmp);
         }
     }
 
