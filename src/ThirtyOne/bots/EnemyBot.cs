@@ -13,6 +13,7 @@ public sealed class EnemyBot : Component
 {
     public const float FlightRate = 10;
     public const float PassPause = 0.4f;
+    private static readonly WaitForSeconds PassWait = new(PassPause);
 
     public readonly List<CardMap> _cardsEnemy = new();
     public Turn _turn = null!;
@@ -114,7 +115,7 @@ public sealed class EnemyBot : Component
 
     private IEnumerator Turning()
     {
-        yield return new WaitForSeconds(PassPause);
+        yield return PassWait;
         CheckTurnEnemyPlayer();
     }
 

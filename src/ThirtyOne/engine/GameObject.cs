@@ -5,7 +5,9 @@ namespace ThirtyOne.Engine;
 /// A node of the scene: a place in the hierarchy, a local position and scale, and components.
 public sealed class GameObject
 {
-    private readonly List<GameObject> _children = new();
+    // Most objects never get a child: their list is made with the first one.
+    private List<GameObject>? _children;
+    private static readonly GameObject[] NoChildren = [];
     private readonly List<Component> _components = new();
     private GameObject? _parent;
     private bool _activeSelf = true;
@@ -42,9 +44,9 @@ public sealed class GameObject
 
     public bool Destroyed { get; private set; }
     public GameObject? Parent => _parent;
-    public IReadOnlyList<GameObject> Children => _children;
+    public IReadOnlyList<GameObject> Children => (IReadOnlyList<GameObject>?)_children ?? NoChildren;
     public IReadOnlyList<Component> Components => _components;
-    public int ChildCount => _children.Count;
+    public int ChildCount => _children?.Count ?? 0;
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => !Destroyed && _activeSelf && (_parent == null || _parent.ActiveInHierarchy);
 
@@ -56,14 +58,14 @@ public sealed class GameObject
 
     public Vector3 LossyScale => _parent == null ? LocalScale : _parent.LossyScale * LocalScale;
 
-    public GameObject GetChild(int index) => _children[index];
+    public GameObject GetChild(int index) => Children[index];
 
-    public int GetSiblingIndex() => _parent == null ? Scene.RootIndex(this) : _parent._children.IndexOf(this);
+    public int GetSiblingIndex() => _parent == null ? Scene.RootIndex(this) : _parent._children!.IndexOf(this);
 
     /// Moves the object among its siblings; an index past the end puts it last.
     public void SetSiblingIndex(int index)
     {
-        var list = _parent == null ? Scene.Roots : _parent._children;
+        var list = _parent == null ? Scene.Roots : _parent._children!;
         int was = list.IndexOf(this);
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
@@ -86,14 +88,14 @@ public sealed class GameObject
         if (_parent == null) Scene.Roots.Remove(this);
         else
         {
-            _parent._children.Remove(this);
+            _parent._children!.Remove(this);
             _parent.ChildrenChanged();
         }
         _parent = parent;
         if (parent == null) Scene.Roots.Add(this);
         else
         {
-            parent._children.Add(this);
+            (parent._children ??= new()).Add(this);
             parent.ChildrenChanged();
         }
         if (keepWorld)
@@ -135,6 +137,7 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
+        if (_children == null) return null;
         foreach (var child in _children)
         {
             var found = child.GetComponentInChildren<T>(includeInactive);
@@ -149,6 +152,7 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return;
         foreach (var c in _components)
             if (c is T t) result.Add(t);
+        if (_children == null) return;
         foreach (var child in _children) child.GetComponentsInChildren(result, includeInactive);
     }
 
@@ -159,7 +163,7 @@ public sealed class GameObject
         if (_parent == null) Scene.Roots.Remove(this);
         else
         {
-            _parent._children.Remove(this);
+            _parent._children!.Remove(this);
             _parent.ChildrenChanged();
         }
         _parent = null;

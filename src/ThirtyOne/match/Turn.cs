@@ -165,16 +165,18 @@ public sealed class Turn : Component
         StartCoroutine(Showdown());
     }
 
+    private static readonly WaitForSeconds ShowdownPause = new(0.5f);
+
     private IEnumerator Showdown()
     {
         _buttonFinish.GameObject.SetActive(false);
-        yield return new WaitForSeconds(0.5f);
+        yield return ShowdownPause;
         _handler.MessageText(Translator.GetWord(TextId.Showdown), 0.5f);
-        yield return new WaitForSeconds(0.5f);
+        yield return ShowdownPause;
         _moveCard._hadler.ClearFlopCards();
         yield return _enemyBot.MoveToFlopEndTurn();
         _handler.MessageText(Translator.GetWord(TextId.CountingCards), 0.5f);
-        yield return new WaitForSeconds(0.5f);
+        yield return ShowdownPause;
         _calculatePoints.CompilingWhoWin();
         ShowRestartBtn();
         _adsController.SetFinishGame();

@@ -154,9 +154,14 @@ public sealed partial class Handler : Component
     /// A selection must never name a destroyed card: forget those the clearing took.
     private void DropDestroyed()
     {
-        foreach (var selection in new[] { _selectedCard, _selectedFlop })
-            foreach (var id in selection.Keys())
-                if (selection[id].Destroyed) selection.Remove(id);
+        DropDestroyed(_selectedCard);
+        DropDestroyed(_selectedFlop);
         if (_selectedCardPrefab != null && _selectedCardPrefab.GameObject.Destroyed) _selectedCardPrefab = NoCard;
+    }
+
+    private static void DropDestroyed(CardMap selection)
+    {
+        foreach (var id in selection.KeysInto(stackalloc int[selection.Count]))
+            if (selection[id].Destroyed) selection.Remove(id);
     }
 }

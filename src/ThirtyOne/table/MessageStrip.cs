@@ -17,6 +17,7 @@ public sealed class MessageStrip : LayoutGroup
     public TableWatch _watch = null!;
     // Each banner's image and text with their full colours, found once when it arrives.
     private readonly Dictionary<GameObject, (Image image, Color banner, Text text, Color textColor, float fade)> _colors = new();
+    private readonly List<GameObject> _gone = new();
     private int _lastCount;
 
     /// Height left for the messages above the note line.
@@ -34,8 +35,7 @@ public sealed class MessageStrip : LayoutGroup
         for (int k = 0; k < children.Count; k++)
             if (children[k].ActiveSelf && !children[k].Destroyed) n++;
         _lastCount = n;
-        if (_colors.Count > n)
-            foreach (var o in _colors.Keys.Where(static o => o.Destroyed).ToList()) _colors.Remove(o);
+        if (_colors.Count > n) Forget();
         if (n == 0) return;
         float h = MathF.Min(SlotHeight, (MessageHeight - Gap * (n - 1)) / n);
         float scale = h / SlotHeight;
@@ -51,6 +51,14 @@ public sealed class MessageStrip : LayoutGroup
             if (!_colors.ContainsKey(c)) Arrived(c);
             Fade(c);
         }
+    }
+
+    private void Forget()
+    {
+        foreach (var (banner, _) in _colors)
+            if (banner.Destroyed) _gone.Add(banner);
+        foreach (var banner in _gone) _colors.Remove(banner);
+        _gone.Clear();
     }
 
     private void Arrived(GameObject banner)

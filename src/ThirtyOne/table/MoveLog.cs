@@ -22,7 +22,9 @@ public sealed record LogRow(GameObject Row, Text Plain, Text Who, Text Verb, Car
         if (line == null) return;
         bool exchange = line.IsExchange;
         Plain.GameObject.SetActive(!exchange);
-        foreach (var part in new[] { Who.GameObject, Verb.GameObject, Verb2.GameObject }) part.SetActive(exchange);
+        Who.GameObject.SetActive(exchange);
+        Verb.GameObject.SetActive(exchange);
+        Verb2.GameObject.SetActive(exchange);
         if (!exchange)
         {
             Plain.Value = line.Text;

@@ -79,24 +79,23 @@ public sealed class TableWatch : Component
     }
 
     /// A whole hand that changed cards: the ones it took and the ones it gave, in card order.
-    private static bool Exchanged(ulong before, ulong after, out List<int> took, out List<int> gave)
+    private bool Exchanged(ulong before, ulong after, out List<int> took, out List<int> gave)
     {
-        // Runs for every hand every frame: the answer for no exchange is one shared empty list.
-        took = gave = NoCards;
+        // Runs for every hand every frame; the two lists are read before the next hand is looked at.
+        (took, gave) = (_took, _gave);
         if (before == after || ulong.PopCount(before) != 3 || ulong.PopCount(after) != 3) return false;
-        took = Bits(after & ~before);
-        gave = Bits(before & ~after);
+        Bits(after & ~before, _took);
+        Bits(before & ~after, _gave);
         return took.Count > 0 && took.Count == gave.Count;
     }
 
-    private static readonly List<int> NoCards = new();
+    private readonly List<int> _took = new(3), _gave = new(3);
 
-    private static List<int> Bits(ulong m)
+    private static void Bits(ulong m, List<int> ids)
     {
-        var ids = new List<int>();
+        ids.Clear();
         for (int i = 0; i < Cards; i++)
             if ((m & (1UL << i)) != 0) ids.Add(i);
-        return ids;
     }
 
     private void WatchFlush()
