@@ -206,6 +206,7 @@ internal sealed partial class Figures(string game, string? floor, int runs, stri
         Console.WriteLine($"   pooled over {gameBatches.Count} game and {floorBusy.Count} floor batches: game p50 {g50:F3} p99 {g99:F3}; floor p50 {f50:F3} p99 {f99:F3}");
         Console.WriteLine($"   per-batch spread (min / median / max): game p50 {Spread(gameBatches, "p50")}, p99 {Spread(gameBatches, "p99")}; floor p50 {Spread(floorBusy, "p50")}, p99 {Spread(floorBusy, "p99")}");
         Console.WriteLine($"   alloc B/frame while cards move, per batch (min / median / max): game {Spread(gameBatches, "alloc-per-frame")}; floor {Spread(floorBusy, "alloc-per-frame")}");
+        Console.WriteLine($"   garbage collections in the game, per batch (min / median / max): {Spread(gameBatches, "gc")}");
         double ga = gameBatches.Select(b => Value(b, "alloc-per-frame")).DefaultIfEmpty(double.NaN).Average();
         _rows.Add(new("frame ms p50, cards moving, 1920x1080, pooled", $"{g50:F2}", $"{f50:F2}", "", null));
         _rows.Add(new("frame ms p99, cards moving, 1920x1080, pooled", $"{g99:F2}", $"{f99:F2}", $"<= {1.2 * f99:F2}", g99 <= 1.2 * f99));

@@ -5,8 +5,9 @@ namespace ThirtyOne.Desktop;
 
 /// Figures for the benchmark program, printed to stdout only when THIRTYONE_BENCH_REPORT=1.
 /// Lines: "first-frame-ms N" once; "scene busy|idle T" when the scene starts or stops having
-/// something scheduled; "frames busy|still n N p50 X p99 Y alloc-per-frame A" for every batch of
-/// frames of one kind (busy: something scheduled; still: nothing scheduled and nothing changed),
+/// something scheduled; "frames busy|still n N p50 X p99 Y alloc-per-frame A gc G" for every batch
+/// of frames of one kind (busy: something scheduled; still: nothing scheduled and nothing changed;
+/// G: garbage collections during the batch),
 /// ending with "all" and every frame's time, so batches can be pooled. THIRTYONE_BENCH_BATCH sets
 /// the busy batch's length in frames.
 /// Costs nothing but one flag test a frame when off.
@@ -64,6 +65,7 @@ internal sealed class BenchReport
         private readonly double[] _ms = new double[size];
         private long _bytes;
         private int _count;
+        private int _collectionsBefore = GC.CollectionCount(0);
 
         /// True when the batch is full and ready to print.
         public bool Add(double ms, long bytes)
@@ -77,9 +79,10 @@ internal sealed class BenchReport
         {
             Array.Sort(_ms);
             var line = string.Create(CultureInfo.InvariantCulture,
-                $"frames {name} n {_count} p50 {_ms[_count / 2]:F3} p99 {_ms[(int)(_count * 0.99)]:F3} alloc-per-frame {(double)_bytes / _count:F1} all {string.Join(",", _ms.Select(m => m.ToString("F3", CultureInfo.InvariantCulture)))}");
+                $"frames {name} n {_count} p50 {_ms[_count / 2]:F3} p99 {_ms[(int)(_count * 0.99)]:F3} alloc-per-frame {(double)_bytes / _count:F1} gc {GC.CollectionCount(0) - _collectionsBefore} all {string.Join(",", _ms.Select(m => m.ToString("F3", CultureInfo.InvariantCulture)))}");
             _count = 0;
             _bytes = 0;
+            _collectionsBefore = GC.CollectionCount(0);
             return line;
         }
     }

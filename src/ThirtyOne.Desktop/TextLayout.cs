@@ -29,6 +29,9 @@ internal sealed class TextLayout
         _revision == text.Revision && _fontSize == text.FontSize && _size == text.GameObject.Size &&
         _align == text.Align && _wrap == text.Wrap && _clip == text.Clip;
 
+    /// Matches no text until it is built again: a layout taken back from a destroyed text.
+    public void Forget() => _revision = -1;
+
     public void Reset(Text text)
     {
         _revision = text.Revision;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 using ThirtyOne.Engine;
 using RColor = Raylib_cs.Color;
@@ -18,7 +17,11 @@ internal sealed class TextRenderer(GameFont font)
     private readonly record struct Glyph(int Codepoint, int Index, float Advance);
     private readonly record struct Line(int Start, int End, float Width);
 
-    private readonly ConditionalWeakTable<Text, TextLayout> _layouts = new();
+    // A layout per text; those of destroyed texts are taken back for new ones (table messages and
+    // coins come and go all game), looked for only when a new text finds none to spare.
+    private readonly Dictionary<Text, TextLayout> _layouts = new();
+    private readonly Stack<TextLayout> _spare = new();
+    private readonly List<Text> _gone = new();
     private readonly List<Glyph> _glyphs = new();
     private readonly List<Line> _lines = new();
 
@@ -26,11 +29,25 @@ internal sealed class TextRenderer(GameFont font)
     {
         if (!_layouts.TryGetValue(text, out var layout))
         {
-            layout = new TextLayout();
+            if (_spare.Count == 0) TakeBackGone();
+            layout = _spare.TryPop(out var spare) ? spare : new TextLayout();
+            layout.Forget();
             _layouts.Add(text, layout);
         }
         if (!layout.Matches(text)) Build(text, layout);
         return layout;
+    }
+
+    private void TakeBackGone()
+    {
+        foreach (var (text, _) in _layouts)
+            if (text.GameObject.Destroyed) _gone.Add(text);
+        foreach (var text in _gone)
+        {
+            _spare.Push(_layouts[text]);
+            _layouts.Remove(text);
+        }
+        _gone.Clear();
     }
 
     public void Draw(Text text, in Letterbox box)
