@@ -40,6 +40,8 @@ internal sealed class DesktopApp : IDisposable
         public required GameFont.Prepared? Font { get; init; }
         public required AudioOutput Audio { get; init; }
         public required GameScene Game { get; init; }
+        public required (nint, nint) ButtonHooks { get; init; }
+        public required Raylib_cs.Image[] Icons { get; init; }
         public bool QuitRequested;
 
         public static Startup Make(DesktopOptions options, SaveStatus saving, ILog log)
@@ -62,7 +64,7 @@ internal sealed class DesktopApp : IDisposable
             };
             var game = GameScene.Build(services, new GameOptions(options.Offline, options.SignedOut,
                 files?.Leaderboard, files?.OldPathOf(files.Leaderboard), files?.Statistics));
-            return made = new Startup { Font = font, Audio = audio, Game = game };
+            return made = new Startup { Font = font, Audio = audio, Game = game, ButtonHooks = MouseButtonEvents.Find(), Icons = WindowIcon.Load() };
         }
     }
 
@@ -138,14 +140,15 @@ internal sealed class DesktopApp : IDisposable
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's menu key
-            MouseButtonEvents.Install(log);
-            WindowIcon.Apply(log);
+            var made = startup.GetAwaiter().GetResult();
+            MouseButtonEvents.Install(made.ButtonHooks, log);
+            WindowIcon.Apply(made.Icons, log);
             Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
             FitMonitor();
             if (!placement.Stored) FirstSize();
             if (placement.Fullscreen) Raylib.ToggleBorderlessWindowed();
             log.Log($"window open at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}{(placement.Fullscreen ? ", fullscreen" : "")}");
-            using var app = new DesktopApp(startup.GetAwaiter().GetResult(), options.Files, log) { _placement = placement };
+            using var app = new DesktopApp(made, options.Files, log) { _placement = placement };
             app.Loop();
             // Quitting with a game on the table loses its stake: it counts as lost now.
             app._game.Statistics.AbandonPending();

@@ -23,9 +23,13 @@ internal static unsafe class MouseButtonEvents
     /// False where the callback could not be installed; the host then samples the button state.
     public static bool Installed { get; private set; }
 
-    public static void Install(ILog log)
+    /// The window library's functions it needs, found in raylib's symbol table (a read of the whole
+    /// library file, so done on a worker while the window opens); zeros when they cannot be found.
+    public static (nint setter, nint current) Find() => NativeSymbols.Find("glfwSetMouseButtonCallback", "glfwGetCurrentContext");
+
+    public static void Install((nint setter, nint current) found, ILog log)
     {
-        var (setter, current) = NativeSymbols.Find("glfwSetMouseButtonCallback", "glfwGetCurrentContext");
+        var (setter, current) = found;
         if (setter == 0 || current == 0)
         {
             log.Log("button events unavailable; quick clicks may be missed");

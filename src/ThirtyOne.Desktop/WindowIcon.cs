@@ -7,10 +7,10 @@ internal static class WindowIcon
 {
     private static readonly int[] Sizes = [16, 24, 32, 48, 64, 128];
 
-    public static unsafe void Apply(ThirtyOne.Engine.ILog log)
+    /// The icon images decoded (no window needed, so on a worker while the window opens).
+    public static Image[] Load()
     {
-        var images = new Image[Sizes.Length];
-        int loaded = 0;
+        var images = new List<Image>();
         foreach (int size in Sizes)
         {
             using var stream = typeof(WindowIcon).Assembly.GetManifestResourceStream($"icon-{size}.png");
@@ -21,14 +21,20 @@ internal static class WindowIcon
             if (image.Width == 0) continue;
             // GLFW takes the icons as 8-bit RGBA.
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            images[loaded++] = image;
+            images.Add(image);
         }
-        if (loaded == 0)
+        return [.. images];
+    }
+
+    /// Puts the images on the window and frees them.
+    public static unsafe void Apply(Image[] images, ThirtyOne.Engine.ILog log)
+    {
+        if (images.Length == 0)
         {
             log.Log("no window icon: the icon images are missing from the build");
             return;
         }
-        fixed (Image* first = images) Raylib.SetWindowIcons(first, loaded);
-        for (int i = 0; i < loaded; i++) Raylib.UnloadImage(images[i]);
+        fixed (Image* first = images) Raylib.SetWindowIcons(first, images.Length);
+        foreach (var image in images) Raylib.UnloadImage(image);
     }
 }
