@@ -19,12 +19,12 @@ internal static class NativeSymbols
             var path = LoadedPath();
             if (path == null || !NativeLibrary.TryLoad(path, out var handle) || !NativeLibrary.TryGetExport(handle, Anchor, out var anchor))
                 return (0, 0);
-            var values = ReadSymbols(File.ReadAllBytes(path), [Anchor, first, second]);
+            var values = ReadSymbols(path, [Anchor, first, second]);
             if (!values.TryGetValue(Anchor, out var anchorValue)) return (0, 0);
             nint At(string name) => values.TryGetValue(name, out var v) ? anchor + (nint)(long)(v - anchorValue) : 0;
             return (At(first), At(second));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException or OverflowException)
         {
             return (0, 0);
         }
@@ -41,33 +41,62 @@ internal static class NativeSymbols
         return null;
     }
 
-    /// Values of the named symbols from the section of type SYMTAB and its string table.
-    private static Dictionary<string, ulong> ReadSymbols(byte[] elf, string[] names)
+    /// Values of the named symbols from the section of type SYMTAB and its string table. Only the
+    /// headers and those two tables are read, into native buffers freed at once: the library file
+    /// whole would sit in the managed heap (a large object) until a full collection.
+    private static unsafe Dictionary<string, ulong> ReadSymbols(string path, string[] names)
     {
         var found = new Dictionary<string, ulong>();
+        var wanted = Array.ConvertAll(names, System.Text.Encoding.ASCII.GetBytes);
+        using var file = File.OpenHandle(path);
+        Span<byte> elf = stackalloc byte[64];
         // "\x7fELF", 64-bit, little-endian.
-        if (elf.Length < 64 || BinaryPrimitives.ReadUInt32LittleEndian(elf) != 0x464C457F || elf[4] != 2 || elf[5] != 1) return found;
-        long sections = (long)BinaryPrimitives.ReadUInt64LittleEndian(elf.AsSpan(0x28));
-        int entrySize = BinaryPrimitives.ReadUInt16LittleEndian(elf.AsSpan(0x3A));
-        int count = BinaryPrimitives.ReadUInt16LittleEndian(elf.AsSpan(0x3C));
-        ReadOnlySpan<byte> Section(int i) => elf.AsSpan((int)(sections + (long)i * entrySize), entrySize);
+        if (RandomAccess.Read(file, elf, 0) < 64 || BinaryPrimitives.ReadUInt32LittleEndian(elf) != 0x464C457F || elf[4] != 2 || elf[5] != 1) return found;
+        long sections = (long)BinaryPrimitives.ReadUInt64LittleEndian(elf[0x28..]);
+        int entrySize = BinaryPrimitives.ReadUInt16LittleEndian(elf[0x3A..]);
+        int count = BinaryPrimitives.ReadUInt16LittleEndian(elf[0x3C..]);
+        if (entrySize < 0x40) return found;
+        var headers = new byte[count * entrySize];
+        if (RandomAccess.Read(file, headers, sections) < headers.Length) return found;
+        ReadOnlySpan<byte> Section(int i) => headers.AsSpan(i * entrySize, entrySize);
         for (int i = 0; i < count; i++)
         {
             var header = Section(i);
             if (BinaryPrimitives.ReadUInt32LittleEndian(header[4..]) != 2) continue;
-            long offset = (long)BinaryPrimitives.ReadUInt64LittleEndian(header[0x18..]);
-            long size = (long)BinaryPrimitives.ReadUInt64LittleEndian(header[0x20..]);
             var strings = Section((int)BinaryPrimitives.ReadUInt32LittleEndian(header[0x28..]));
-            long stringsAt = (long)BinaryPrimitives.ReadUInt64LittleEndian(strings[0x18..]);
-            for (long at = offset; at + 24 <= offset + size; at += 24)
+            using var symbols = Table.Read(file, header);
+            using var text = Table.Read(file, strings);
+            var table = symbols.Bytes;
+            var names8 = text.Bytes;
+            for (int at = 0; at + 24 <= table.Length; at += 24)
             {
-                var symbol = elf.AsSpan((int)at, 24);
-                int nameAt = (int)(stringsAt + BinaryPrimitives.ReadUInt32LittleEndian(symbol));
-                int end = Array.IndexOf(elf, (byte)0, nameAt);
-                var name = System.Text.Encoding.ASCII.GetString(elf, nameAt, end - nameAt);
-                if (Array.IndexOf(names, name) >= 0) found.TryAdd(name, BinaryPrimitives.ReadUInt64LittleEndian(symbol[8..]));
+                var symbol = table.Slice(at, 24);
+                int nameAt = (int)BinaryPrimitives.ReadUInt32LittleEndian(symbol);
+                if (nameAt >= names8.Length) continue;
+                var rest = names8[nameAt..];
+                int end = rest.IndexOf((byte)0);
+                var name = end < 0 ? rest : rest[..end];
+                for (int n = 0; n < names.Length; n++)
+                    if (name.SequenceEqual(wanted[n])) found.TryAdd(names[n], BinaryPrimitives.ReadUInt64LittleEndian(symbol[8..]));
             }
         }
         return found;
+    }
+
+    /// One section's bytes in native memory.
+    private readonly unsafe struct Table(byte* data, int length) : IDisposable
+    {
+        public Span<byte> Bytes => new(data, length);
+
+        public static Table Read(Microsoft.Win32.SafeHandles.SafeFileHandle file, ReadOnlySpan<byte> header)
+        {
+            long offset = (long)BinaryPrimitives.ReadUInt64LittleEndian(header[0x18..]);
+            int size = checked((int)BinaryPrimitives.ReadUInt64LittleEndian(header[0x20..]));
+            var data = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)Math.Max(size, 1));
+            int read = RandomAccess.Read(file, new Span<byte>(data, size), offset);
+            return new Table(data, read);
+        }
+
+        public void Dispose() => System.Runtime.InteropServices.NativeMemory.Free(data);
     }
 }
