@@ -29,13 +29,6 @@ internal static class ArtIdentity
         public static string Text(int name) =>
             GetString == null ? "unknown" : Marshal.PtrToStringUTF8((nint)GetString(name)) ?? "unknown";
 
-        private static delegate* unmanaged<int, byte*> Find()
-        {
-            string library = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS()
-                ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
-            return NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, "glGetString", out var address)
-                ? (delegate* unmanaged<int, byte*>)address : null;
-        }
+        private static delegate* unmanaged<int, byte*> Find() => (delegate* unmanaged<int, byte*>)GlProc.Find("glGetString");
     }
-
 }

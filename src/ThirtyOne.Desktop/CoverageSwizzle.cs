@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace ThirtyOne.Desktop;
@@ -24,22 +23,6 @@ internal static unsafe class CoverageSwizzle
         Rlgl.DisableTexture();
     }
 
-    private static delegate* unmanaged<int, int, int*, void> Find()
-    {
-        // Through the GLX library the window's context is made with, so no second GL library is loaded.
-        if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libGLX.so.0", out var glx)
-            && NativeLibrary.TryGetExport(glx, "glXGetProcAddressARB", out var getProc))
-        {
-            fixed (byte* name = "glTexParameteriv\0"u8)
-            {
-                var found = ((delegate* unmanaged<byte*, nint>)getProc)(name);
-                if (found != 0) return (delegate* unmanaged<int, int, int*, void>)found;
-            }
-        }
-        string library = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS()
-            ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
-        if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, "glTexParameteriv", out var address))
-            return (delegate* unmanaged<int, int, int*, void>)address;
-        return null;
-    }
+    private static delegate* unmanaged<int, int, int*, void> Find() =>
+        (delegate* unmanaged<int, int, int*, void>)GlProc.Find("glTexParameteriv");
 }
