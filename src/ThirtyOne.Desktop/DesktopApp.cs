@@ -1,6 +1,7 @@
 using Raylib_cs;
 using ThirtyOne.Engine;
 using ThirtyOne.SceneSetup;
+using ThirtyOne.Ui;
 
 namespace ThirtyOne.Desktop;
 
@@ -46,7 +47,6 @@ internal sealed class DesktopApp : IDisposable
 
         public static Startup Make(DesktopOptions options, SaveStatus saving, ILog log)
         {
-            var font = GameFont.Prepare();
             var audio = new AudioOutput(log);
             Startup? made = null;
             var files = options.Files;
@@ -64,6 +64,8 @@ internal sealed class DesktopApp : IDisposable
             };
             var game = GameScene.Build(services, new GameOptions(options.Offline, options.SignedOut,
                 files?.Leaderboard, files?.OldPathOf(files.Leaderboard), files?.Statistics));
+            // The glyphs of the language the scene has chosen.
+            var font = GameFont.Prepare(Translator.LanguageId);
             return made = new Startup { Font = font, Audio = audio, Game = game, ButtonHooks = MouseButtonEvents.Find(), Icons = WindowIcon.Load() };
         }
     }
@@ -101,8 +103,7 @@ internal sealed class DesktopApp : IDisposable
         _log = log;
         _startup = startup;
         _font = GameFont.Load(startup.Font, log);
-        // Shapes come from the font's opaque block, so they batch with the text.
-        if (_font.White.Width > 0) Raylib.SetShapesTexture(_font.Font.Texture, _font.White);
+        _font.UseForShapes();
         _cards = new CardTextures(new CardArt(_font.Font), files?.Cache is { } cache ? new ArtCache(cache, log) : null, log);
         _audio = startup.Audio;
         _game = startup.Game;
@@ -217,6 +218,7 @@ internal sealed class DesktopApp : IDisposable
             float dt = _waited || double.IsNaN(_lastFrameStart) ? FrameSeconds : (float)Math.Min(frameStart - _lastFrameStart, MaxFrameSeconds);
             _lastFrameStart = frameStart;
             scene.Tick(dt);
+            _font.Follow(Translator.LanguageId, _log);
             if (_input.Resized) _resizedAt = frameStart;
             else if (frameStart - _resizedAt > SettleSeconds)
             {

@@ -6,7 +6,9 @@ using Image = Raylib_cs.Image;
 
 namespace ThirtyOne.Desktop;
 
-/// The game's one font, holding every character any text of the game can show.
+/// The game's one font. Its atlas holds the characters all languages share and those of each
+/// language shown so far: a game in English never rasterises nor keeps the Chinese glyphs. The
+/// first atlas stays for the card art, which keeps the glyphs it was given.
 internal sealed unsafe class GameFont : IDisposable
 {
     // About twice the largest text on a full-HD window, so titles stay smooth when scaled.
@@ -17,26 +19,68 @@ internal sealed unsafe class GameFont : IDisposable
     // An opaque block below the glyphs, aligned so the mipmaps keep it whole: shapes are drawn
     // from it, which lets them share one batch with the text.
     private const int WhiteSize = 16;
+    // Each language's characters start on a row that is a multiple of this, so their mipmaps are
+    // the same whichever languages share the atlas.
+    private const int SectionAlign = 32;
     private const string FileName = "ThirtyOne-Sans.ttf";
     private const string Signs = "♠♥♦♣×–…‹›";
 
+    private static readonly Lazy<Characters> Sets = new(Characters.FromTable);
+
     // Raylib looks glyphs up by a linear scan; this map makes layout cheap.
     private readonly Dictionary<int, int> _glyphOf = new();
-    private readonly int _missing;
+    private int _missing;
     private readonly bool _own;
+    private readonly Font _first;
+    private int _languages;
 
-    private GameFont(Font font, bool own)
+    private GameFont(Font font, bool own, int languages)
+    {
+        _own = own;
+        _first = font;
+        _languages = languages;
+        Use(font);
+    }
+
+    public Font Font { get; private set; }
+
+    /// One texel in the middle of the atlas's opaque block, for SetShapesTexture; empty without the font.
+    public Rectangle White { get; private set; }
+
+    /// Goes up whenever the atlas is replaced: glyph places laid out before are stale.
+    public int Version { get; private set; }
+
+    private void Use(Font font)
     {
         Font = font;
-        _own = own;
+        _glyphOf.Clear();
         for (int i = 0; i < font.GlyphCount; i++) _glyphOf[font.Glyphs[i].Value] = i;
         _missing = _glyphOf.GetValueOrDefault('?');
     }
 
-    public Font Font { get; }
+    /// Shapes are drawn from the atlas's opaque block, so they share one batch with the text.
+    public void UseForShapes()
+    {
+        if (White.Width > 0) Raylib.SetShapesTexture(Font.Texture, White);
+    }
 
-    /// One texel in the middle of the atlas's opaque block, for SetShapesTexture; empty without the font.
-    public Rectangle White { get; private init; }
+    /// Before a frame is drawn: the first time a language is shown, a new atlas holding it and every
+    /// language shown before replaces the current one (one longer frame). True when it did.
+    public bool Follow(int language, ILog log)
+    {
+        if (!_own || (_languages & 1 << language) != 0) return false;
+        var prepared = PrepareSet(_languages | 1 << language);
+        if (prepared == null) return false;
+        if (!SameFont(Font, _first)) Raylib.UnloadFont(Font);
+        _languages = prepared.Languages;
+        Use(Upload(prepared, log));
+        White = prepared.White;
+        Version++;
+        UseForShapes();
+        return true;
+    }
+
+    private static bool SameFont(Font a, Font b) => a.Texture.Id == b.Texture.Id && a.Recs == b.Recs;
 
     public int GlyphIndex(int codepoint) => _glyphOf.TryGetValue(codepoint, out var i) ? i : _missing;
 
@@ -57,13 +101,17 @@ internal sealed unsafe class GameFont : IDisposable
         internal Image Atlas;
         internal Rectangle White;
         internal string Path = "";
+        internal int Languages;
     }
 
-    public static Prepared? Prepare()
+    /// The glyphs of the given language and those all languages share.
+    public static Prepared? Prepare(int language) => PrepareSet(1 << language);
+
+    private static Prepared? PrepareSet(int languages)
     {
         var path = FindFile();
         if (path == null) return null;
-        var codepoints = Codepoints();
+        var (codepoints, sections) = Sets.Value.Of(languages);
         byte[] data;
         try { data = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
@@ -72,7 +120,7 @@ internal sealed unsafe class GameFont : IDisposable
         fixed (int* cps = codepoints)
             glyphs = Raylib.LoadFontData(bytes, data.Length, LoadSize, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
-        var atlas = Pack(glyphs, codepoints.Length, out var recs, out var white);
+        var atlas = Pack(glyphs, sections, out var recs, out var white);
         // Texts are drawn from the atlas alone; the glyph bitmaps are done with.
         for (int i = 0; i < codepoints.Length; i++)
         {
@@ -82,7 +130,7 @@ internal sealed unsafe class GameFont : IDisposable
         // Mipmaps keep small text smooth; made here rather than by the GL driver, which is slow
         // at it in software and keeps a second copy while it works.
         Raylib.ImageMipmaps(&atlas);
-        return new Prepared { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas, White = white, Path = path };
+        return new Prepared { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas, White = white, Path = path, Languages = languages };
     }
 
     /// On the main thread, with the window open: uploads the atlas (raylib's built-in font when there is none).
@@ -91,14 +139,21 @@ internal sealed unsafe class GameFont : IDisposable
         if (prepared == null)
         {
             log.Warn($"{FileName} not found or unreadable; texts use raylib's built-in font");
-            return new GameFont(Raylib.GetFontDefault(), own: false);
+            return new GameFont(Raylib.GetFontDefault(), own: false, languages: -1);
         }
+        return new GameFont(Upload(prepared, log), own: true, prepared.Languages) { White = prepared.White };
+    }
+
+    private static Font Upload(Prepared prepared, ILog log)
+    {
         var texture = Raylib.LoadTextureFromImage(prepared.Atlas);
         CoverageSwizzle.ShowAsAlpha(texture.Id);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // A glyph at the atlas's left edge must not pick up the right edge in the small mipmaps.
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         log.Log($"font {prepared.Path}: {prepared.Count} glyphs, atlas {prepared.Atlas.Width}x{prepared.Atlas.Height}");
         Raylib.UnloadImage(prepared.Atlas);
-        var font = new Font
+        return new Font
         {
             BaseSize = LoadSize,
             GlyphCount = prepared.Count,
@@ -107,31 +162,39 @@ internal sealed unsafe class GameFont : IDisposable
             Recs = prepared.Recs,
             Glyphs = prepared.Glyphs,
         };
-        return new GameFont(font, own: true) { White = prepared.White };
     }
 
-    /// Shelf packing, tallest glyphs first, into an atlas just as tall as it needs to be.
+    /// Shelf packing, tallest glyphs first, section after section (the shared characters, then each
+    /// language's own), into an atlas just as tall as it needs to be, the opaque block at its foot.
     /// One byte of coverage a texel, shown as white with that alpha (half the memory of raylib's
     /// own grey-and-alpha atlases, same texels on screen).
-    private static Image Pack(GlyphInfo* glyphs, int count, out Rectangle* recs, out Rectangle white)
+    private static Image Pack(GlyphInfo* glyphs, List<int> sections, out Rectangle* recs, out Rectangle white)
     {
-        var order = Enumerable.Range(0, count).OrderByDescending(i => glyphs[i].Image.Height).ThenBy(i => i).ToArray();
+        int count = sections[^1];
         var place = new (int x, int y)[count];
-        int x = 0, y = 0, shelf = 0;
-        foreach (int i in order)
+        int y = 0;
+        for (int section = 1; section < sections.Count; section++)
         {
-            int w = glyphs[i].Image.Width + 2 * Padding, h = glyphs[i].Image.Height + 2 * Padding;
-            if (x + w > AtlasWidth)
+            int x = 0, shelf = 0;
+            var order = Enumerable.Range(sections[section - 1], sections[section] - sections[section - 1])
+                .OrderByDescending(i => glyphs[i].Image.Height).ThenBy(i => i);
+            foreach (int i in order)
             {
-                x = 0;
-                y += shelf;
-                shelf = 0;
+                int w = glyphs[i].Image.Width + 2 * Padding, h = glyphs[i].Image.Height + 2 * Padding;
+                if (x + w > AtlasWidth)
+                {
+                    x = 0;
+                    y += shelf;
+                    shelf = 0;
+                }
+                place[i] = (x + Padding, y + Padding);
+                x += w;
+                shelf = Math.Max(shelf, h);
             }
-            place[i] = (x + Padding, y + Padding);
-            x += w;
-            shelf = Math.Max(shelf, h);
+            y = Align(y + shelf, SectionAlign);
         }
-        int whiteY = (y + shelf + WhiteSize - 1) / WhiteSize * WhiteSize;
+        // One empty section's worth of rows first, so not even the small mipmaps mix it into a glyph.
+        int whiteY = y + SectionAlign;
         int height = whiteY + WhiteSize;
         var pixels = (byte*)Raylib.MemAlloc((uint)(AtlasWidth * height));
         new Span<byte>(pixels, AtlasWidth * height).Clear();
@@ -163,6 +226,8 @@ internal sealed unsafe class GameFont : IDisposable
         return CoverageSwizzle.Available ? atlas : WithAlpha(atlas);
     }
 
+    private static int Align(int value, int step) => (value + step - 1) / step * step;
+
     /// Raylib's own form, white with the coverage as alpha, for a GL that cannot swizzle.
     private static Image WithAlpha(Image coverage)
     {
@@ -178,17 +243,51 @@ internal sealed unsafe class GameFont : IDisposable
         return coverage with { Data = pixels, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
-    /// Every distinct character of the game's texts in all languages, printable ASCII and the signs.
-    private static int[] Codepoints()
+    /// The characters of the game's texts: those every language shows (printable ASCII, the signs,
+    /// the texts alike in every language, such as the languages' own names) and each language's own.
+    private sealed class Characters(int[] shared, int[][] own)
     {
-        var set = new SortedSet<int>();
-        for (int c = 0x20; c <= 0x7E; c++) set.Add(c);
-        foreach (var rune in Signs.EnumerateRunes()) set.Add(rune.Value);
-        foreach (var texts in TextTable.Build().Values)
-            foreach (var text in texts)
-                foreach (var rune in text.EnumerateRunes())
-                    if (!Rune.IsControl(rune)) set.Add(rune.Value);
-        return [.. set];
+        public static Characters FromTable()
+        {
+            var table = TextTable.Build();
+            var shared = new SortedSet<int>();
+            for (int c = 0x20; c <= 0x7E; c++) shared.Add(c);
+            AddRunes(shared, Signs);
+            var first = table[0];
+            for (int id = 0; id < first.Count; id++)
+                if (table.Values.All(texts => texts[id] == first[id])) AddRunes(shared, first[id]);
+            var own = new int[table.Count][];
+            foreach (var (language, texts) in table)
+            {
+                var set = new SortedSet<int>();
+                foreach (var text in texts) AddRunes(set, text);
+                set.ExceptWith(shared);
+                own[language] = [.. set];
+            }
+            return new Characters([.. shared], own);
+        }
+
+        /// The codepoints of an atlas for a set of languages (bit i = language i; -1 every one),
+        /// and where each section ends (starting with 0).
+        public (int[] codepoints, List<int> sections) Of(int languages)
+        {
+            var codepoints = new List<int>(shared);
+            var sections = new List<int> { 0, codepoints.Count };
+            for (int language = 0; language < own.Length; language++)
+            {
+                if ((languages & 1 << language) == 0) continue;
+                foreach (int c in own[language])
+                    if (codepoints.IndexOf(c, sections[1]) < 0) codepoints.Add(c);
+                if (codepoints.Count > sections[^1]) sections.Add(codepoints.Count);
+            }
+            return ([.. codepoints], sections);
+        }
+
+        private static void AddRunes(SortedSet<int> set, string text)
+        {
+            foreach (var rune in text.EnumerateRunes())
+                if (!Rune.IsControl(rune)) set.Add(rune.Value);
+        }
     }
 
     /// Next to the executable (copied by the build), else in the source tree above it.
@@ -206,6 +305,8 @@ internal sealed unsafe class GameFont : IDisposable
 
     public void Dispose()
     {
-        if (_own) Raylib.UnloadFont(Font); // raylib never unloads its built-in font
+        if (!_own) return; // raylib never unloads its built-in font
+        if (!SameFont(Font, _first)) Raylib.UnloadFont(Font);
+        Raylib.UnloadFont(_first);
     }
 }

@@ -25,8 +25,16 @@ internal sealed class TextRenderer(GameFont font)
     private readonly List<Glyph> _glyphs = new();
     private readonly List<Line> _lines = new();
 
+    private int _fontVersion;
+
     public TextLayout Layout(Text text)
     {
+        if (_fontVersion != font.Version)
+        {
+            // A new atlas: every glyph may sit elsewhere in it.
+            _fontVersion = font.Version;
+            foreach (var stale in _layouts.Values) stale.Forget();
+        }
         if (!_layouts.TryGetValue(text, out var layout))
         {
             if (_spare.Count == 0) TakeBackGone();
