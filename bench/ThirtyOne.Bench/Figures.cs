@@ -41,11 +41,12 @@ internal sealed partial class Figures(string game, string? floor, int runs, stri
         {
             Console.WriteLine($"game  {game}");
             Console.WriteLine($"floor {_floor} --bare (40 textured quads and a line of text)");
-            // a: first frame; b: idle CPU with still frames and the smaller window's peak; c: the full table.
+            // a: first frame; b: idle CPU with still frames; c: the full table; m: peak memory.
             if (only.Contains('s')) Start();
             if (only.Contains('a')) FirstFrame();
             if (only.Contains('b')) IdleAndTurn();
             if (only.Contains('c')) FullTable();
+            if (only.Contains('m')) Memory();
             PrintTable();
             return 0;
         }
@@ -86,14 +87,13 @@ internal sealed partial class Figures(string game, string? floor, int runs, stri
         _rows.Add(new("first frame wall ms (median)", $"{Median(gameWall):F0}", $"{Median(floorWall):F0}", "", null));
     }
 
-    // ---- b. idle CPU; d. still frames; e. peak at 1280 x 720 ----
+    // ---- b. idle CPU; d. still frames ----
 
     private void IdleAndTurn()
     {
         int seed = PlayerFirstSeed();
         var home = Home("idle");
         double menuCpu, turnCpu;
-        long gamePeak;
         string still;
         using (var g = StartGame(home, "--seed", seed.ToString()))
         {
@@ -107,16 +107,13 @@ internal sealed partial class Figures(string game, string? floor, int runs, stri
             if (g.WaitPrefix("scene busy", Ten) == null) Console.WriteLine("   (Play did not start anything)");
             WaitSettled(g, TimeSpan.FromSeconds(1.5), Long);
             turnCpu = IdleCpu(g, "player's turn");
-            gamePeak = g.PeakKb();
         }
         double floorCpu, waitCpu;
-        long floorPeak;
         using (var f = StartFloor())
         {
             f.WaitPrefix("first-frame-ms", Long);
             Thread.Sleep(3000);
             floorCpu = f.CpuPercent(Ten);
-            floorPeak = f.PeakKb();
         }
         using (var f = StartFloor("--wait"))
         {
@@ -129,7 +126,6 @@ internal sealed partial class Figures(string game, string? floor, int runs, stri
         _rows.Add(new("CPU % idle on the menu, 10 s", $"{menuCpu:F1}", $"{floorCpu:F1} / {waitCpu:F1}", "0.0", menuCpu == 0));
         _rows.Add(new("CPU % at the player's turn, 10 s", $"{turnCpu:F1}", $"{floorCpu:F1} / {waitCpu:F1}", "0.0", turnCpu == 0));
         _rows.Add(new("alloc B/frame, still, menu 1280x720", $"{Value(still, "alloc-per-frame"):F1}", "", "0", Value(still, "alloc-per-frame") == 0));
-        AddPeak("peak MB, menu and one deal, 1280x720", gamePeak, floorPeak);
     }
 
     // ---- c. frame times; d. allocations; e. peak at 1920 x 1080 with five bots ----
@@ -212,7 +208,7 @@ internal sealed partial class Figures(string game, string? floor, int runs, stri
         _rows.Add(new("frame ms p99, cards moving, 1920x1080, pooled", $"{g99:F2}", $"{f99:F2}", $"<= {1.2 * f99:F2}", g99 <= 1.2 * f99));
         _rows.Add(new("alloc B/frame, cards moving (mean of batches)", $"{ga:F1}", "", "0", ga == 0));
         _rows.Add(new("alloc B/frame, still, table 1920x1080", $"{Value(still, "alloc-per-frame"):F1}", "", "0", Value(still, "alloc-per-frame") == 0));
-        AddPeak("peak MB, five bots, 1920x1080", gamePeak, floorPeak);
+        AddPeak("peak MB, five bots, 1920x1080, whole frame run", gamePeak, floorPeak);
     }
 
     /// A batch line without its list of frame times.
@@ -323,7 +319,7 @@ internal sealed partial class Figures(string game, string? floor, int runs, stri
     private void AddPeak(string figure, long gameKb, long floorKb)
     {
         _rows.Add(new(figure, $"{gameKb / 1024.0:F1}", $"{floorKb / 1024.0:F1}", $"<= {1.1 * floorKb / 1024.0:F1}", gameKb <= 1.1 * floorKb));
-        if (_aisleriotPeakKb is { } sol && figure.Contains("1280x720"))
+        if (_aisleriotPeakKb is { } sol && figure.Contains("1280x720") && figure.Contains("warm"))
             _rows.Add(new(figure + " vs aisleriot", $"{gameKb / 1024.0:F1}", $"aisleriot {sol / 1024.0:F1}", $"<= {sol / 1024.0:F1}", gameKb <= sol));
     }
 

@@ -25,7 +25,7 @@ if (args.Length > 0 && args[0] == "--bare")
                 height = int.Parse(parts[1]);
                 break;
             default:
-                Console.Error.WriteLine("usage: ThirtyOne.Bench [--game PATH] [--floor PATH] [--runs N] [--only s|a|b|c...] [--soak MINUTES] | --bare [--wait|--measure] [--size WxH] [--batch FRAMES]");
+                Console.Error.WriteLine("usage: ThirtyOne.Bench [--game PATH] [--floor PATH] [--runs N] [--only s|a|b|c|m...] [--soak MINUTES] | --bare [--wait|--measure] [--size WxH] [--batch FRAMES]");
                 return 2;
         }
     }
@@ -35,7 +35,7 @@ if (args.Length > 0 && args[0] == "--bare")
 string? game = null, floor = null;
 int runs = 7;
 double soak = 0;
-string only = "sabc";
+string only = "sabcm";
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--game" && i + 1 < args.Length) game = args[++i];
@@ -45,7 +45,7 @@ for (int i = 0; i < args.Length; i++)
     else if (args[i] == "--soak" && i + 1 < args.Length) soak = double.Parse(args[++i], CultureInfo.InvariantCulture);
     else
     {
-        Console.Error.WriteLine("usage: ThirtyOne.Bench [--game PATH] [--floor PATH] [--runs N] [--only s|a|b|c...] [--soak MINUTES] | --bare [--wait|--measure] [--size WxH] [--batch FRAMES]");
+        Console.Error.WriteLine("usage: ThirtyOne.Bench [--game PATH] [--floor PATH] [--runs N] [--only s|a|b|c|m...] [--soak MINUTES] | --bare [--wait|--measure] [--size WxH] [--batch FRAMES]");
         return 2;
     }
 }

@@ -49,9 +49,19 @@ internal sealed class BenchReport
         {
             _wasBusy = busy;
             Print($"scene {(busy ? "busy" : "idle")} {_clock.Elapsed.TotalMilliseconds:F0}");
+            if (!busy) Print(Heap());
         }
         var batch = busy ? _busy : still ? _still : null;
         if (batch != null && batch.Add(ticks * 1000.0 / Stopwatch.Frequency, bytes)) Print(batch.Summary());
+    }
+
+    /// What the collector holds when the scene comes to rest: the live heap after the last
+    /// collection, what it keeps committed, and how many collections ran so far.
+    private static string Heap()
+    {
+        var info = GC.GetGCMemoryInfo();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"heap collections {GC.CollectionCount(0)} live-kB {info.HeapSizeBytes / 1024} committed-kB {info.TotalCommittedBytes / 1024} allocated-kB {GC.GetTotalAllocatedBytes() / 1024}");
     }
 
     private static void Print(string line)
