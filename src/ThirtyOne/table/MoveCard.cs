@@ -13,6 +13,8 @@ public sealed class MoveCard : Component
 {
     public const float FlightRate = 20;
     public static readonly Vector3 HalfScale = new(0.5f, 0.5f, 1);
+    // A card object is named by its id; the names are made once, not each deal.
+    private static readonly string[] CardNames = Enumerable.Range(0, 36).Select(i => i.ToString()).ToArray();
 
     public GameObject _ownPosition = null!;
     public List<GameObject> _enemyPosition = new();
@@ -36,7 +38,7 @@ public sealed class MoveCard : Component
         {
             var obj = Scene.Instantiate(_prefabCard, _deckPosition);
             obj.LocalScale = HalfScale;
-            obj.Name = card.name.ToString();
+            obj.Name = CardNames[card.name];
             obj.GetComponent<CardPrefab>()!.CardCombine(card);
             ShowBack(obj);
             _deck.Add(card.name, obj);

@@ -16,7 +16,8 @@ public sealed record LogLine(string Who, string Verb, int Took = -1, string Verb
 /// The rows a log line is drawn with: a plain line, or who, the two verbs and their cards.
 public sealed record LogRow(GameObject Row, Text Plain, Text Who, Text Verb, CardChip Took, Text Verb2, CardChip Gave)
 {
-    public void Show(LogLine? line)
+    /// A plain line shows its text, given by the caller so that it is composed only once.
+    public void Show(LogLine? line, string? text)
     {
         Row.SetActive(line != null);
         if (line == null) return;
@@ -27,7 +28,7 @@ public sealed record LogRow(GameObject Row, Text Plain, Text Who, Text Verb, Car
         Verb2.GameObject.SetActive(exchange);
         if (!exchange)
         {
-            Plain.Value = line.Text;
+            Plain.Value = text ?? line.Text;
             Took.Show(-1);
             Gave.Show(-1);
             return;
@@ -46,6 +47,8 @@ public sealed class MoveLog : Component
     public GameObject _panel = null!;
     public readonly List<LogRow> _rows = new();
     private readonly List<LogLine> _lines = new();
+    // Each line's text once it has been shown: every new line moves all the others up a row.
+    private readonly List<string?> _texts = new();
 
     public IReadOnlyList<LogLine> Lines => _lines;
     public bool Open => _panel.ActiveSelf;
@@ -61,12 +64,14 @@ public sealed class MoveLog : Component
     public void Clear()
     {
         _lines.Clear();
+        _texts.Clear();
         Refresh();
     }
 
     public void Add(LogLine line)
     {
         _lines.Add(line);
+        _texts.Add(null);
         Refresh();
     }
 
@@ -77,6 +82,10 @@ public sealed class MoveLog : Component
         if (!Open) return;
         int first = Math.Max(0, _lines.Count - _rows.Count);
         for (int i = 0; i < _rows.Count; i++)
-            _rows[i].Show(first + i < _lines.Count ? _lines[first + i] : null);
+        {
+            int n = first + i;
+            if (n >= _lines.Count) _rows[i].Show(null, null);
+            else _rows[i].Show(_lines[n], _lines[n].IsExchange ? null : _texts[n] ??= _lines[n].Text);
+        }
     }
 }

@@ -48,7 +48,21 @@ public static class TableTexts
         return OpponentNames[bot] ??= string.Format(word, bot + 1);
     }
 
-    public static string Score(int points) => string.Format(Translator.GetWord(YourPoints), points);
+    // The score line changes with every exchange of the player's hand: each text made once per language.
+    private static string? _scoreWord;
+    private static readonly string?[] ScoreTexts = new string?[32];
+
+    public static string Score(int points)
+    {
+        var word = Translator.GetWord(YourPoints);
+        if ((uint)points >= ScoreTexts.Length) return string.Format(word, points);
+        if (!ReferenceEquals(word, _scoreWord))
+        {
+            Array.Clear(ScoreTexts);
+            _scoreWord = word;
+        }
+        return ScoreTexts[points] ??= string.Format(word, points);
+    }
 
     /// The second line under a refused selection or exchange ; -1 for other texts.
     public static int ReasonFor(int refusalText) => refusalText switch
