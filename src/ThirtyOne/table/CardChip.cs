@@ -7,6 +7,8 @@ public sealed class CardChip
 {
     private static readonly string[] Ranks = ["6", "7", "8", "9", "10", "J", "Q", "K", "A"];
     private static readonly string[] Suits = ["♦", "♥", "♠", "♣"];
+    // Chips are shown again on every new log line and seat status: each name made once.
+    private static readonly string[] Names = Enumerable.Range(0, 36).Select(c => Ranks[c % 9] + Suits[c / 9]).ToArray();
     public static readonly Color RedSuit = new(178, 24, 30);
     public static readonly Color BlackSuit = new(22, 22, 28);
 
@@ -19,7 +21,7 @@ public sealed class CardChip
     public Image Chip { get; }
     public Text Label { get; }
 
-    public static string Name(int card) => Ranks[card % 9] + Suits[card / 9];
+    public static string Name(int card) => Names[card];
 
     /// Diamonds and hearts red, spades and clubs black.
     public static Color SuitColor(int card) => card / 9 < 2 ? RedSuit : BlackSuit;
