@@ -34,6 +34,7 @@ internal sealed class DesktopApp : IDisposable
     private bool _waited, _hidden;
     private double _lastFrameStart = double.NaN, _resizedAt = double.NaN;
     private WindowPlacement _placement = null!;
+    private bool _fitLater;
 
     /// What needs no window, made on a worker while the window opens.
     private sealed class Startup
@@ -132,6 +133,7 @@ internal sealed class DesktopApp : IDisposable
         // until it is restored); while minimised nothing is drawn.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(placement.Width, placement.Height, "Thirty-One");
+        var screen = probe.ScreenSize;
         probe.Dispose();
         if (!Raylib.IsWindowReady())
         {
@@ -145,11 +147,14 @@ internal sealed class DesktopApp : IDisposable
             MouseButtonEvents.Install(made.ButtonHooks, log);
             WindowIcon.Apply(made.Icons, log);
             Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-            FitMonitor();
+            // Asking for the monitors costs some X round trips; a stored size within the whole
+            // screen cannot be far too large, so the first frame goes out before the check.
+            bool fitLater = placement.Stored && screen is { } s && placement.Width <= s.Width && placement.Height <= s.Height;
+            if (!fitLater) FitMonitor();
             if (!placement.Stored) FirstSize();
             if (placement.Fullscreen) Raylib.ToggleBorderlessWindowed();
             log.Log($"window open at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}{(placement.Fullscreen ? ", fullscreen" : "")}");
-            using var app = new DesktopApp(made, options.Files, log) { _placement = placement };
+            using var app = new DesktopApp(made, options.Files, log) { _placement = placement, _fitLater = fitLater };
             app.Loop();
             // Quitting with a game on the table loses its stake: it counts as lost now.
             app._game.Statistics.AbandonPending();
@@ -255,6 +260,7 @@ internal sealed class DesktopApp : IDisposable
             if (first)
             {
                 _audio.Open();
+                if (_fitLater) FitMonitor();
                 first = false;
             }
             _waited = idle;

@@ -35,11 +35,25 @@ internal sealed unsafe class DisplayProbe : IDisposable
         if (NativeLibrary.TryGetExport(probe._x11, "XOpenDisplay", out var open) &&
             NativeLibrary.TryGetExport(probe._x11, "XCloseDisplay", out probe._close))
             probe._display = ((delegate* unmanaged<sbyte*, IntPtr>)open)(null);
-        if (probe._display != IntPtr.Zero) return probe;
+        if (probe._display != IntPtr.Zero)
+        {
+            // Known from the connection's setup: no round trip.
+            if (NativeLibrary.TryGetExport(probe._x11, "XDefaultScreen", out var screen) &&
+                NativeLibrary.TryGetExport(probe._x11, "XDisplayWidth", out var width) &&
+                NativeLibrary.TryGetExport(probe._x11, "XDisplayHeight", out var height))
+            {
+                int n = ((delegate* unmanaged<IntPtr, int>)screen)(probe._display);
+                probe.ScreenSize = (((delegate* unmanaged<IntPtr, int, int>)width)(probe._display, n), ((delegate* unmanaged<IntPtr, int, int>)height)(probe._display, n));
+            }
+            return probe;
+        }
         probe.Dispose();
         problem = $"cannot open display \"{display}\" (DISPLAY): no X server answers there or it refuses this user";
         return null;
     }
+
+    /// The size of the X screen (every monitor together), or null where it is not known.
+    public (int Width, int Height)? ScreenSize { get; private set; }
 
     public void Dispose()
     {
