@@ -8,7 +8,8 @@ namespace ThirtyOne.Bench;
 
 /// A long scripted run in the real window: the rating board, the settings (sound off and on),
 /// Play or Resume, then selections, exchanges, passes and Continue for a while, back to the menu,
-/// over and over. Every 30 s it samples resident memory, threads and open files.
+/// over and over. Every 30 s it samples resident memory, threads and open files, with the game's
+/// latest report of its managed heap (THIRTYONE_BENCH_FULL_GC=1 in the environment: after a full collection).
 internal static class Soak
 {
     private static readonly TimeSpan Every = TimeSpan.FromSeconds(30);
@@ -29,6 +30,7 @@ internal static class Soak
             ["XDG_CONFIG_HOME"] = Path.Combine(home, "config"),
             ["XDG_STATE_HOME"] = Path.Combine(home, "state"),
             ["LANG"] = "en_US.UTF-8",
+            ["THIRTYONE_BENCH_REPORT"] = "1",
         }))
         {
             var window = Xdo.Window(g.Id);
@@ -46,7 +48,7 @@ internal static class Soak
                     {
                         var sample = Take(g.Id, clock.Elapsed.TotalMinutes);
                         samples.Add(sample);
-                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {sample.Minutes,6:F1} min  rss {sample.RssKb} kB  threads {sample.Threads}  files {sample.Files}"));
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {sample.Minutes,6:F1} min  rss {sample.RssKb} kB  threads {sample.Threads}  files {sample.Files}  {LastMemory(g)}"));
                         nextSample += Every;
                     }
                     step(window, size);
@@ -66,6 +68,14 @@ internal static class Soak
         Directory.Delete(home, recursive: true);
         Report(samples);
         return 0;
+    }
+
+    /// The game's latest report of its managed heap, if one came since the last sample.
+    private static string LastMemory(Child g)
+    {
+        string last = "";
+        while (g.WaitPrefix("memory ", TimeSpan.Zero) is { } line) last = line;
+        return last;
     }
 
     private static void Report(List<Sample> samples)

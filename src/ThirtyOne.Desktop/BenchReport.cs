@@ -9,17 +9,23 @@ namespace ThirtyOne.Desktop;
 /// of frames of one kind (busy: something scheduled; still: nothing scheduled and nothing changed;
 /// G: garbage collections during the batch),
 /// ending with "all" and every frame's time, so batches can be pooled. THIRTYONE_BENCH_BATCH sets
-/// the busy batch's length in frames.
+/// the busy batch's length in frames. Every 30 s a "memory" line gives the managed heap and the
+/// memory the collector holds committed as of the last collection (0 before the first), the bytes
+/// allocated so far and the collections of each generation; with THIRTYONE_BENCH_FULL_GC=1 a full
+/// collection runs first, so the heap is what lives.
 /// Costs nothing but one flag test a frame when off.
 internal sealed class BenchReport
 {
     public const string Variable = "THIRTYONE_BENCH_REPORT";
     private const int StillBatch = 120;
+    private static readonly TimeSpan MemoryEvery = TimeSpan.FromSeconds(30);
 
     private readonly Batch _busy = new("busy", BusyBatch()), _still = new("still", StillBatch);
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private bool _wasBusy;
     private long _frameStartTicks, _frameStartBytes;
+    private TimeSpan _nextMemory = MemoryEvery;
+    private readonly bool _fullGc = Environment.GetEnvironmentVariable("THIRTYONE_BENCH_FULL_GC") == "1";
 
     private BenchReport() { }
 
@@ -53,6 +59,19 @@ internal sealed class BenchReport
         }
         var batch = busy ? _busy : still ? _still : null;
         if (batch != null && batch.Add(ticks * 1000.0 / Stopwatch.Frequency, bytes)) Print(batch.Summary());
+        if (_clock.Elapsed >= _nextMemory)
+        {
+            _nextMemory += MemoryEvery;
+            PrintMemory();
+        }
+    }
+
+    private void PrintMemory()
+    {
+        if (_fullGc) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        var info = GC.GetGCMemoryInfo();
+        Print($"memory heap-kb {info.HeapSizeBytes / 1024} committed-kb {info.TotalCommittedBytes / 1024} fragmented-kb {info.FragmentedBytes / 1024} " +
+              $"allocated-kb {GC.GetTotalAllocatedBytes() / 1024} gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}");
     }
 
     /// What the collector holds when the scene comes to rest: the live heap after the last
