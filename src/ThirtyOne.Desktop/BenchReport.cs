@@ -11,8 +11,8 @@ namespace ThirtyOne.Desktop;
 /// ending with "all" and every frame's time, so batches can be pooled. THIRTYONE_BENCH_BATCH sets
 /// the busy batch's length in frames. Every 30 s a "memory" line gives the managed heap and the
 /// memory the collector holds committed as of the last collection (0 before the first), the bytes
-/// allocated so far and the collections of each generation; with THIRTYONE_BENCH_FULL_GC=1 a full
-/// collection runs first, so the heap is what lives.
+/// allocated so far, the collections of each generation and their total pause; with
+/// THIRTYONE_BENCH_FULL_GC=1 a full collection runs first, so the heap is what lives.
 /// Costs nothing but one flag test a frame when off.
 internal sealed class BenchReport
 {
@@ -71,7 +71,7 @@ internal sealed class BenchReport
         if (_fullGc) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         var info = GC.GetGCMemoryInfo();
         Print($"memory heap-kb {info.HeapSizeBytes / 1024} committed-kb {info.TotalCommittedBytes / 1024} fragmented-kb {info.FragmentedBytes / 1024} " +
-              $"allocated-kb {GC.GetTotalAllocatedBytes() / 1024} gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}");
+              $"allocated-kb {GC.GetTotalAllocatedBytes() / 1024} gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)} pause-ms {GC.GetTotalPauseDuration().TotalMilliseconds:F1}");
     }
 
     /// What the collector holds when the scene comes to rest: the live heap after the last
