@@ -20,6 +20,7 @@ internal sealed class CardArt : IDisposable
     private readonly InkShader _ink = new();
     private readonly CardPainter _cards;
     private readonly IconPainter _icons;
+    private readonly string _fontKey;
     // Every sprite in one texture, so the cards on the table go out in one draw call.
     private Texture2D _atlas;
     private readonly Rectangle[] _sources = new Rectangle[SpriteCount];
@@ -32,6 +33,8 @@ internal sealed class CardArt : IDisposable
 
     public CardArt(Font font)
     {
+        // The letters come from the font's atlas, which holds the languages shown first.
+        _fontKey = $"font atlas {font.Texture.Width}x{font.Texture.Height}, {font.GlyphCount} glyphs";
         _cards = new CardPainter(font, _ink);
         _icons = new IconPainter(font, _ink);
     }
@@ -87,7 +90,7 @@ internal sealed class CardArt : IDisposable
             var g = cell <= Back ? _faces : _iconSet;
             pieces[cell] = (g.OutW + 2 * Gutter, g.OutH + 2 * Gutter);
         }
-        return new ArtCache.Layout($"{key}; atlas {_atlas.Width}x{_atlas.Height}, cards {_faces.OutW}x{_faces.OutH}, icons {_iconSet.OutW}, {_faces.Ss}x", pieces);
+        return new ArtCache.Layout($"{key}; {_fontKey}; atlas {_atlas.Width}x{_atlas.Height}, cards {_faces.OutW}x{_faces.OutH}, icons {_iconSet.OutW}, {_faces.Ss}x", pieces);
     }
 
     /// Every picture from the cache at once (after Render); false when the cache had none for this

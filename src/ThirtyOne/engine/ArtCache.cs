@@ -81,7 +81,7 @@ public sealed class ArtCache(string folder, ILog log)
         string? fault = RandomAccess.GetLength(handle) != layout.Offset(layout.Pieces.Count) ? "has another size than its key asks for"
             : !ReadFully(handle, header, 0) || !header.AsSpan(0, Magic.Length).SequenceEqual(Magic) ? "has no card art header"
             : !header.AsSpan(Magic.Length + 4, header.Length - Magic.Length - 12).SequenceEqual(Encoding.UTF8.GetBytes(layout.Key))
-              || BinaryPrimitives.ReadInt32LittleEndian(header.AsSpan(Magic.Length)) != header.Length - Magic.Length - 12 ? "was made for another build, screen or size"
+              || BinaryPrimitives.ReadInt32LittleEndian(header.AsSpan(Magic.Length)) != header.Length - Magic.Length - 12 ? "was made for other pictures (another build, driver, size or font)"
             : null;
         if (fault == null)
         {
