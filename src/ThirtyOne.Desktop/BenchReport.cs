@@ -55,7 +55,6 @@ internal sealed class BenchReport
         {
             _wasBusy = busy;
             Print($"scene {(busy ? "busy" : "idle")} {_clock.Elapsed.TotalMilliseconds:F0}");
-            if (!busy) Print(Heap());
         }
         var batch = busy ? _busy : still ? _still : null;
         if (batch != null && batch.Add(ticks * 1000.0 / Stopwatch.Frequency, bytes)) Print(batch.Summary());
@@ -72,15 +71,6 @@ internal sealed class BenchReport
         var info = GC.GetGCMemoryInfo();
         Print($"memory heap-kb {info.HeapSizeBytes / 1024} committed-kb {info.TotalCommittedBytes / 1024} fragmented-kb {info.FragmentedBytes / 1024} " +
               $"allocated-kb {GC.GetTotalAllocatedBytes() / 1024} gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)} pause-ms {GC.GetTotalPauseDuration().TotalMilliseconds:F1}");
-    }
-
-    /// What the collector holds when the scene comes to rest: the live heap after the last
-    /// collection, what it keeps committed, and how many collections ran so far.
-    private static string Heap()
-    {
-        var info = GC.GetGCMemoryInfo();
-        return string.Create(CultureInfo.InvariantCulture,
-            $"heap collections {GC.CollectionCount(0)} live-kB {info.HeapSizeBytes / 1024} committed-kB {info.TotalCommittedBytes / 1024} allocated-kB {GC.GetTotalAllocatedBytes() / 1024}");
     }
 
     private static void Print(string line)
