@@ -18,6 +18,7 @@ internal sealed unsafe class AudioOutput : IAudioOutput, IDisposable
     private bool _ready, _opened, _gone;
     private (Sound sound, double endsAt)? _watched;
     private float _volume = 1;
+    private Task<bool>? _probe;
     private Task<short[][]>? _synthesis;
     private Sound[]? _clips;
 
@@ -27,12 +28,18 @@ internal sealed unsafe class AudioOutput : IAudioOutput, IDisposable
 
     public AudioOutput(ILog log) => _log = log;
 
-    /// Opens the sound device and starts synthesising the clips. Called once the first frame is
-    /// out: probing the device takes tens of milliseconds, and the menu needs no sound to show.
+    /// Starts finding out whether a sound device answers (SoundProbe, on a worker); the frames
+    /// open it once it has. Called once the first frame is out: the menu needs no sound to show.
     public void Open()
     {
         if (_opened) return;
         _opened = true;
+        _probe = Task.Run(SoundProbe.DeviceAnswers);
+    }
+
+    /// Opens the sound device and starts synthesising the clips.
+    private void OpenDevice()
+    {
         AlsaMessages.RouteTo(_log);
         Raylib.InitAudioDevice();
         _ready = Raylib.IsAudioDeviceReady();
@@ -47,12 +54,18 @@ internal sealed unsafe class AudioOutput : IAudioOutput, IDisposable
 
     /// True until the device is open and the clips are uploaded (or known never to be), and while
     /// a clip is watched: the frames go on until it is known to have ended.
-    public bool Loading => !_opened || _synthesis != null || _watched != null;
+    public bool Loading => !_opened || _probe != null || _synthesis != null || _watched != null;
 
-    /// Uploads the synthesised clips (raylib wants that on the main thread) and watches the device.
-    /// Call once a frame.
+    /// Opens the device once the probe has found one, uploads the synthesised clips (raylib wants
+    /// that on the main thread) and watches the device. Call once a frame.
     public void Upload()
     {
+        if (_probe is { IsCompleted: true } probe)
+        {
+            _probe = null;
+            if (probe.Result) OpenDevice();
+            else _log.Warn("no sound device; playing silently");
+        }
         WatchDevice();
         if (_synthesis is not { IsCompleted: true } task) return;
         _synthesis = null;

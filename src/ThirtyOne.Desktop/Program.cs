@@ -1,6 +1,7 @@
 using ThirtyOne.Desktop;
 using ThirtyOne.Engine;
 
+if (args is [SoundProbe.Option]) return SoundProbe.Run();
 NativeMemory.KeepSmall();
 ParentConsole.Attach();
 var options = DesktopOptions.Parse(args, Environment.GetEnvironmentVariable, DesktopOptions.AccountHome, out var error);

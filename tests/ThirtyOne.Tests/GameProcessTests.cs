@@ -150,6 +150,24 @@ public sealed class GameProcessTests(VirtualDisplay screen) : IDisposable
         Assert.Single(err.Split('\n'), l => l.Contains("sound device stopped"));
     }
 
+    [Fact]
+    public void Without_a_sound_device_the_game_plays_silently_with_one_warning_and_keeps_the_sound_libraries_out()
+    {
+        // No sound server to reach, and an ALSA that knows no device.
+        var alsa = Path.Combine(_home, "asound.conf");
+        File.WriteAllText(alsa, "");
+        var game = StartGame(new() { ["PULSE_SERVER"] = "unix:" + Path.Combine(_home, "no-server"), ["ALSA_CONFIG_PATH"] = alsa });
+        var window = Window(game);
+        Click(window, 960, 441); // Play: the deal asks for its sounds
+        Thread.Sleep(1500);
+        var maps = File.ReadAllText($"/proc/{game.Id}/maps");
+        Assert.DoesNotContain("libpulse", maps);
+        Assert.DoesNotContain("libasound", maps);
+        Click(window, 70, 1030); // back to the menu
+        Thread.Sleep(1000);
+        Assert.Single(QuitAndReadWarnings(game, window).Split('\n'), l => l.Contains("no sound device"));
+    }
+
     private Dictionary<string, string> XdgFolders() => new()
     {
         ["XDG_CONFIG_HOME"] = Path.Combine(_home, "config"),
