@@ -150,8 +150,8 @@ internal sealed class DesktopApp : IDisposable
             // Asking for the monitors costs some X round trips; a stored size within the whole
             // screen cannot be far too large, so the first frame goes out before the check.
             bool fitLater = placement.Stored && screen is { } s && placement.Width <= s.Width && placement.Height <= s.Height;
-            if (!fitLater) FitMonitor();
             if (!placement.Stored) FirstSize();
+            else if (!fitLater) FitMonitor();
             if (placement.Fullscreen) Raylib.ToggleBorderlessWindowed();
             log.Log($"window open at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}{(placement.Fullscreen ? ", fullscreen" : "")}");
             using var app = new DesktopApp(made, options.Files, log) { _placement = placement, _fitLater = fitLater };
@@ -173,13 +173,19 @@ internal sealed class DesktopApp : IDisposable
     private static void FitMonitor()
     {
         int monitor = Raylib.GetCurrentMonitor();
-        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        Fit(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+    }
+
+    private static void Fit(int mw, int mh)
+    {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh)) return;
         Raylib.SetWindowSize(Math.Min(w, mw), Math.Min(h, mh));
     }
 
-    /// The first start: two thirds of the screen in the canvas's 16:9, centred.
+    /// The first start: two thirds of the screen in the canvas's 16:9, centred; on a screen too
+    /// small for that, the window as it opened, cut to the screen. (The monitor is asked once:
+    /// each question is a few X round trips before the first frame.)
     private static void FirstSize()
     {
         int monitor = Raylib.GetCurrentMonitor();
@@ -187,7 +193,11 @@ internal sealed class DesktopApp : IDisposable
         if (mw <= 0 || mh <= 0) return;
         int w = Math.Min(mw * 2 / 3, mh * 2 / 3 * 16 / 9);
         int h = w * 9 / 16;
-        if (w < WindowPlacement.MinWidth || h < WindowPlacement.MinHeight) return;
+        if (w < WindowPlacement.MinWidth || h < WindowPlacement.MinHeight)
+        {
+            Fit(mw, mh);
+            return;
+        }
         Raylib.SetWindowSize(w, h);
         var origin = Raylib.GetMonitorPosition(monitor);
         Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
