@@ -39,8 +39,6 @@ internal sealed class FlightRoutine(Stack<FlightRoutine> home) : IReusableRoutin
         return this;
     }
 
-    private Vector3 Target => _follow?.Position ?? _point;
-
     public object? Current { get; private set; }
 
     public bool MoveNext()
@@ -48,10 +46,12 @@ internal sealed class FlightRoutine(Stack<FlightRoutine> home) : IReusableRoutin
         if (_over) return false;
         if (!_arrived)
         {
-            if (Vector3.Distance(_obj.Position, Target) > _arrival)
+            // The target does not move while the object does: read once a step.
+            var target = _follow?.Position ?? _point;
+            if (Vector3.Distance(_obj.Position, target) > _arrival)
             {
                 float t = Math.Clamp(_obj.Scene.Time.DeltaTime * _rate, 0, 1);
-                _obj.Position = Vector3.Lerp(_obj.Position, Target, t);
+                _obj.Position = Vector3.Lerp(_obj.Position, target, t);
                 Current = WaitForEndOfFrame.Instance;
                 return true;
             }

@@ -5,9 +5,10 @@ namespace ThirtyOne.Engine;
 /// A node of the scene: a place in the hierarchy, a local position and scale, and components.
 public sealed class GameObject
 {
-    // Most objects never get a child: their list is made with the first one.
+    // Most objects never get a child: their list is made with the first one. Those without share
+    // one empty list (never added to), so readers of Children always meet the same list type.
     private List<GameObject>? _children;
-    private static readonly GameObject[] NoChildren = [];
+    private static readonly List<GameObject> NoChildren = new();
     private readonly List<Component> _components = new();
     private GameObject? _parent;
     private bool _activeSelf = true;
@@ -44,7 +45,7 @@ public sealed class GameObject
 
     public bool Destroyed { get; private set; }
     public GameObject? Parent => _parent;
-    public IReadOnlyList<GameObject> Children => (IReadOnlyList<GameObject>?)_children ?? NoChildren;
+    public IReadOnlyList<GameObject> Children => _children ?? NoChildren;
     public IReadOnlyList<Component> Components => _components;
     public int ChildCount => _children?.Count ?? 0;
     public bool ActiveSelf => _activeSelf;
@@ -58,7 +59,7 @@ public sealed class GameObject
 
     public Vector3 LossyScale => _parent == null ? LocalScale : _parent.LossyScale * LocalScale;
 
-    public GameObject GetChild(int index) => Children[index];
+    public GameObject GetChild(int index) => _children![index];
 
     public int GetSiblingIndex() => _parent == null ? Scene.RootIndex(this) : _parent._children!.IndexOf(this);
 
