@@ -6,7 +6,7 @@ namespace ThirtyOne.Desktop;
 /// The card art at the size a full card really has on screen, drawn again when the window
 /// has settled at a clearly different scale. What was drawn last is kept in the cache (when
 /// there is one), and a start at the same size takes it from there in its first frame.
-internal sealed class CardTextures(CardArt art, ArtCache? cache, ILog log) : IDisposable
+internal sealed class CardTextures(CardArt art, ArtCache? cache, string build, ILog log) : IDisposable
 {
     private const float CardWidth = 200, CardHeight = 290;
     private const float Tolerance = 0.1f;
@@ -43,6 +43,7 @@ internal sealed class CardTextures(CardArt art, ArtCache? cache, ILog log) : IDi
         int h = Math.Max(8, (int)MathF.Round(CardHeight * pixelScale));
         bool first = _renderedScale == 0;
         art.Render(w, h);
+        StartSteps.Mark("art-blank");
         _renderedScale = pixelScale;
         _size = $"{w}x{h} px";
         if (!art.Ready)
@@ -54,7 +55,8 @@ internal sealed class CardTextures(CardArt art, ArtCache? cache, ILog log) : IDi
         art.Keeping = null;
         if (cache != null)
         {
-            var layout = art.Layout(_identity ??= ArtIdentity.Find());
+            var layout = art.Layout(_identity ??= ArtIdentity.Find(build));
+            StartSteps.Mark("art-key");
             // Kept from an earlier start: every picture in this very frame.
             if (first && art.Load(cache, layout))
             {

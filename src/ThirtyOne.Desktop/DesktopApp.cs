@@ -44,6 +44,7 @@ internal sealed class DesktopApp : IDisposable
         public required GameScene Game { get; init; }
         public required (nint, nint) ButtonHooks { get; init; }
         public required Raylib_cs.Image[] Icons { get; init; }
+        public required string ArtBuild { get; init; }
         public bool QuitRequested;
 
         public static Startup Make(DesktopOptions options, SaveStatus saving, ILog log)
@@ -63,11 +64,24 @@ internal sealed class DesktopApp : IDisposable
                 Language = LocaleLanguage.FromEnvironment(Environment.GetEnvironmentVariable),
                 Quit = () => made!.QuitRequested = true,
             };
+            StartSteps.MarkWorker("audio-prefs");
             var game = GameScene.Build(services, new GameOptions(options.Offline, options.SignedOut,
                 files?.Leaderboard, files?.OldPathOf(files.Leaderboard), files?.Statistics));
+            StartSteps.MarkWorker("scene");
             // The glyphs of the language the scene has chosen.
             var font = GameFont.Prepare(Translator.LanguageId);
-            return made = new Startup { Font = font, Audio = audio, Game = game, ButtonHooks = MouseButtonEvents.Find(), Icons = WindowIcon.Load() };
+            StartSteps.MarkWorker("font");
+            made = new Startup
+            {
+                Font = font, Audio = audio, Game = game, ButtonHooks = MouseButtonEvents.Find(), Icons = WindowIcon.Load(),
+                ArtBuild = files?.Cache != null ? ArtIdentity.Build() : ""
+            };
+            StartSteps.MarkWorker("made");
+            // The start-up's garbage goes now, while the main thread waits in the window's opening
+            // (native code, which a collection does not stop), not in a collection in the first frame.
+            GC.Collect(0);
+            StartSteps.MarkWorker("collected");
+            return made;
         }
     }
 
@@ -105,7 +119,8 @@ internal sealed class DesktopApp : IDisposable
         _startup = startup;
         _font = GameFont.Load(startup.Font, log);
         _font.UseForShapes();
-        _cards = new CardTextures(new CardArt(_font.Font), files?.Cache is { } cache ? new ArtCache(cache, log) : null, log);
+        StartSteps.Mark("font-upload");
+        _cards = new CardTextures(new CardArt(_font.Font), files?.Cache is { } cache ? new ArtCache(cache, log) : null, startup.ArtBuild, log);
         _audio = startup.Audio;
         _game = startup.Game;
         _texts = new TextRenderer(_font);
@@ -113,6 +128,7 @@ internal sealed class DesktopApp : IDisposable
         _scroller = new WheelScroller(_texts);
         // The move log needs room: open at first on a tall window, folded on a small one.
         _game.MoveLog.SetOpen(Raylib.GetScreenHeight() >= LogOpenHeight);
+        StartSteps.Mark("renderers");
     }
 
     /// Opens the window and plays until it is closed; the process exit code.
@@ -125,14 +141,17 @@ internal sealed class DesktopApp : IDisposable
             return 1;
         }
         // The font, the preferences and the whole scene are made while the window opens.
+        StartSteps.Mark("probe");
         var startup = Task.Run(() => Startup.Make(options, saving, log));
         // And the code of the first frames is compiled on another worker, so it does not wait for the JIT.
         if (Prewarm.Needed) _ = Task.Run(Prewarm.Run);
         var placement = WindowPlacement.Load(options.Files is { } files ? Store(files, files.Window, "window", saving, log) : null);
         // Always run: a minimised window goes on playing (raylib would otherwise stop the loop
         // until it is restored); while minimised nothing is drawn.
+        StartSteps.Mark("worker-placement");
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(placement.Width, placement.Height, "Thirty-One");
+        StartSteps.Mark("init-window");
         var screen = probe.ScreenSize;
         probe.Dispose();
         if (!Raylib.IsWindowReady())
@@ -144,15 +163,20 @@ internal sealed class DesktopApp : IDisposable
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's menu key
             var made = startup.GetAwaiter().GetResult();
+            StartSteps.Mark("wait-worker");
             MouseButtonEvents.Install(made.ButtonHooks, log);
+            StartSteps.Mark("hooks");
             WindowIcon.Apply(made.Icons, log);
+            StartSteps.Mark("icon");
             Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+            StartSteps.Mark("min-size");
             // Asking for the monitors costs some X round trips; a stored size within the whole
             // screen cannot be far too large, so the first frame goes out before the check.
             bool fitLater = placement.Stored && screen is { } s && placement.Width <= s.Width && placement.Height <= s.Height;
             if (!placement.Stored) FirstSize();
             else if (!fitLater) FitMonitor();
             if (placement.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            StartSteps.Mark("size");
             log.Log($"window open at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}{(placement.Fullscreen ? ", fullscreen" : "")}");
             using var app = new DesktopApp(made, options.Files, log) { _placement = placement, _fitLater = fitLater };
             app.Loop();
@@ -233,6 +257,7 @@ internal sealed class DesktopApp : IDisposable
             float dt = _waited || double.IsNaN(_lastFrameStart) ? FrameSeconds : (float)Math.Min(frameStart - _lastFrameStart, MaxFrameSeconds);
             _lastFrameStart = frameStart;
             scene.Tick(dt);
+            if (first) StartSteps.Mark("input-tick");
             _font.Follow(Translator.LanguageId, _log);
             if (_input.Resized) _resizedAt = frameStart;
             else if (frameStart - _resizedAt > SettleSeconds)
@@ -252,6 +277,7 @@ internal sealed class DesktopApp : IDisposable
             if (_input.Moved || scene.Version != _drawnVersion) _cursor.Update(scene, pointer);
             if (!hidden) _cards.Update(box.Scale * Raylib.GetRenderWidth() / Math.Max(1, Raylib.GetScreenWidth()), _input.Resized, frameStart);
             // Nothing scheduled, nothing new on screen and no input: sleep in EndDrawing until an event.
+            if (first) StartSteps.Mark("card-art");
             bool idle = !scene.IsBusy && !_game.Tooltips.Pending && !_input.Any && !_input.HasPending && scene.Version == _drawnVersion
                 && (hidden || !_cards.Pending) && !_audio.Loading && double.IsNaN(_resizedAt);
             if (!hidden)
@@ -260,11 +286,13 @@ internal sealed class DesktopApp : IDisposable
                 _renderer.Draw(scene, box);
                 _ring.Draw(_game.Focus, box);
             }
+            if (first) StartSteps.Mark("draw");
             _drawnVersion = scene.Version;
             if (idle) Raylib.EnableEventWaiting();
             if (hidden) Raylib.PollInputEvents();
             else Raylib.EndDrawing();
             if (idle) Raylib.DisableEventWaiting();
+            if (first) StartSteps.Mark("end-drawing");
             if (first) _report?.FirstFrame();
             _report?.EndFrame(scene.IsBusy, !scene.IsBusy && scene.Version == versionBefore);
             if (first)
@@ -272,6 +300,7 @@ internal sealed class DesktopApp : IDisposable
                 _audio.Open();
                 if (_fitLater) FitMonitor();
                 first = false;
+                StartSteps.Print();
             }
             _waited = idle;
             _input.Sample();

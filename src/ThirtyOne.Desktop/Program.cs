@@ -2,6 +2,7 @@ using ThirtyOne.Desktop;
 using ThirtyOne.Engine;
 
 if (args is [SoundProbe.Option]) return SoundProbe.Run();
+StartSteps.Mark("main");
 NativeMemory.KeepSmall();
 ParentConsole.Attach();
 var options = DesktopOptions.Parse(args, Environment.GetEnvironmentVariable, DesktopOptions.AccountHome, out var error);
@@ -21,6 +22,7 @@ if (options.Help)
     Console.Out.Write(options.HelpText());
     return 0;
 }
+StartSteps.Mark("options");
 var saving = new SaveStatus();
 using var instance = DesktopApp.TakeLock(options, saving, out var busy);
 // A second window keeps a log of its own rather than moving aside the one the first is writing.
@@ -30,6 +32,7 @@ RaylibTrace.RouteTo(log);
 if (options.NoFiles != null) log.Warn(options.NoFiles + "; playing without saving");
 if (busy != null) log.Warn(busy);
 log.Log($"thirty-one starting; seed {options.Seed?.ToString() ?? "none"}, preferences {options.Files?.Preferences ?? "none"}");
+StartSteps.Mark("lock-log");
 try
 {
     return DesktopApp.Run(options, saving, log);
