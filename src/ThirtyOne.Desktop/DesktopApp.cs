@@ -142,7 +142,7 @@ internal sealed class DesktopApp : IDisposable
         }
         // The font, the preferences and the whole scene are made while the window opens.
         StartSteps.Mark("probe");
-        var startup = Task.Run(() => Startup.Make(options, saving, log));
+        var startup = StartThread.Run(() => Startup.Make(options, saving, log));
         // And the code of the first frames is compiled on another worker, so it does not wait for the JIT.
         if (Prewarm.Needed) _ = Task.Run(Prewarm.Run);
         var placement = WindowPlacement.Load(options.Files is { } files ? Store(files, files.Window, "window", saving, log) : null);
