@@ -58,16 +58,18 @@ internal sealed class CardArt : IDisposable
     }
 
     /// Starts drawing the art at a size: a blank atlas now, the pictures by DrawNext.
-    public void Render(int cardWidthPx, int cardHeightPx)
+    public void Render(int cardWidthPx, int cardHeightPx, int iconPx)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(cardWidthPx, 8);
         ArgumentOutOfRangeException.ThrowIfLessThan(cardHeightPx, 8);
+        // An icon shares a card's cell in the atlas.
+        ArgumentOutOfRangeException.ThrowIfLessThan(iconPx, 8);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(iconPx, cardWidthPx);
         Unload();
 
         // Render textures have no MSAA: draw at 4x (2x for very large cards) and box-filter down
         // through the mipmap chain, which a power-of-two factor hits exactly.
         int ss = cardHeightPx * 4 <= 2600 ? 4 : 2;
-        int iconPx = Math.Max(8, (int)MathF.Round(cardWidthPx * 0.6f));
         _atlas = BlankTexture(Columns * (cardWidthPx + 2 * Gutter), Rows * (cardHeightPx + 2 * Gutter));
         // Drawn at this size or half of it: bilinear alone is enough, and mipmaps would cost
         // a third more memory and a second texture fetch for every card pixel.

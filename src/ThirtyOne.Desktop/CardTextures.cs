@@ -1,5 +1,6 @@
 using Raylib_cs;
 using ThirtyOne.Engine;
+using ThirtyOne.SceneSetup;
 
 namespace ThirtyOne.Desktop;
 
@@ -8,7 +9,10 @@ namespace ThirtyOne.Desktop;
 /// there is one), and a start at the same size takes it from there in its first frame.
 internal sealed class CardTextures(CardArt art, ArtCache? cache, string build, ILog log) : IDisposable
 {
-    private const float CardWidth = 200, CardHeight = 290;
+    // Pictures are drawn at the largest size the table shows them, so they go out texel for
+    // texel; the sound button's icon is the largest icon.
+    private static readonly float CardWidth = GameScene.CardSize.X, CardHeight = GameScene.CardSize.Y;
+    private const float IconSize = 120;
     private const float Tolerance = 0.1f;
     private const double SettleSeconds = 0.3;
     // Past an 8K window the art is scaled up rather than drawn larger: the atlas must stay
@@ -41,8 +45,9 @@ internal sealed class CardTextures(CardArt art, ArtCache? cache, string build, I
         if (!Pending || (_renderedScale > 0 && now - _resizedAt < SettleSeconds)) return;
         int w = Math.Max(8, (int)MathF.Round(CardWidth * pixelScale));
         int h = Math.Max(8, (int)MathF.Round(CardHeight * pixelScale));
+        int icon = Math.Max(8, (int)MathF.Round(IconSize * pixelScale));
         bool first = _renderedScale == 0;
-        art.Render(w, h);
+        art.Render(w, h, icon);
         StartSteps.Mark("art-blank");
         _renderedScale = pixelScale;
         _size = $"{w}x{h} px";
@@ -64,7 +69,7 @@ internal sealed class CardTextures(CardArt art, ArtCache? cache, string build, I
                 return;
             }
             // Whatever a damaged entry put into the atlas goes with it.
-            if (first) art.Render(w, h);
+            if (first) art.Render(w, h, icon);
             art.Keeping = cache.Begin(layout);
         }
         // The first art comes a few pictures a frame (the menu's first), from the next frame on so

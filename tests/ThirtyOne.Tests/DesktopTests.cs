@@ -221,7 +221,7 @@ public sealed class DesktopTests(NativeBuild native, VirtualDisplay screen) : ID
             }
             if (start == 0) continue;
             var log = File.ReadAllText(Path.Combine(_home, "thirty-one.log"));
-            Assert.Contains(artKept ? "card art at 133x193 px from" : "no card art cache", log);
+            Assert.Contains(artKept ? "card art at 120x174 px from" : "no card art cache", log);
         }
     }
 
