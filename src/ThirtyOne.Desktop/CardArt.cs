@@ -25,7 +25,7 @@ internal sealed class CardArt : IDisposable
     private Texture2D _atlas;
     private readonly Rectangle[] _sources = new Rectangle[SpriteCount];
     // Empty texels around each sprite, so filtering never pulls in a neighbour.
-    private const int Gutter = 2;
+    private const int Gutter = 1;
     // A grid of card-sized cells: the 37 cards, then the icons.
     private const int Columns = 8;
     private const int Cells = Back + 1 + Coin - SoundOn + 1;

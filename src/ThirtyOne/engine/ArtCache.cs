@@ -42,18 +42,22 @@ public sealed class ArtCache(string folder, ILog log)
     /// Hands every stored piece to put, in order, and says whether all of them came and were
     /// intact; false (with one log line) when there is no usable entry for the layout.
     /// A false after some pieces went to put means those pieces were damaged.
-    public bool Load(Layout layout, ReadOnlySpanAction<byte, int> put)
+    public unsafe bool Load(Layout layout, ReadOnlySpanAction<byte, int> put)
     {
+        byte* buffer = null;
         try
         {
             using var handle = Open(layout, out ulong expected);
             if (handle == null) return false;
-            var buffer = new byte[layout.Pieces.Max(p => p.Width * p.Height * 4)];
+            // Outside the collected heap: a piece is a large object, which would stay resident
+            // until a full collection that a game may never run.
+            int largest = layout.Pieces.Max(p => p.Width * p.Height * 4);
+            buffer = (byte*)NativeMemory.Alloc((nuint)largest);
             ulong sum = 0;
             long at = layout.HeaderSize;
             for (int i = 0; i < layout.Pieces.Count; i++)
             {
-                var piece = buffer.AsSpan(0, layout.Bytes(i));
+                var piece = new Span<byte>(buffer, layout.Bytes(i));
                 if (!ReadFully(handle, piece, at)) return Miss("is shorter than its header says");
                 at += piece.Length;
                 sum = Combine(sum, Checksum(piece));
@@ -65,6 +69,10 @@ public sealed class ArtCache(string folder, ILog log)
         {
             // A folder or a device in its place included.
             return Miss($"cannot be read ({e.Message})");
+        }
+        finally
+        {
+            NativeMemory.Free(buffer);
         }
     }
 
