@@ -55,9 +55,7 @@ public sealed class EnemyBot : Component
         {
             _handler.MessageText(Translator.GetWord(TextId.OpponentExchanges), 1);
             _turn._missTurn = false;
-            var selectedEnemy = new CardMap { [give] = hand[give] };
-            var selectedFlop = new CardMap { [take] = flop[take] };
-            StartCoroutine(MovingCard(selectedEnemy, selectedFlop));
+            StartCoroutine(MovingCard(hand[give], flop[take]));
             return;
         }
         _handler.MessageText(Translator.GetWord(TextId.OpponentKeeps));
@@ -80,36 +78,33 @@ public sealed class EnemyBot : Component
         }
     }
 
-    private IEnumerator MovingCard(CardMap _selectedEnemy, CardMap _selectedFlop)
+    /// The bot's card and the flop card trade places, one flight each.
+    private IEnumerator MovingCard(GameObject e, GameObject f)
     {
         _handler.SetMoving(true);
         var flopParent = _moveCard._flatPositon;
         var seats = _moveCard._enemyPosition;
         int s = _turnEnemy;
-        foreach (var (_, e) in _selectedEnemy)
-        {
-            var f = _selectedFlop.FirstValue();
-            var p = f.Position;
-            int iF = f.GetSiblingIndex(), iE = e.GetSiblingIndex();
-            yield return MoveCardToPlayer(e.Position, f);
-            f.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
-            ShowBack(f);
-            f.SetParent(seats[s], keepWorld: true);
-            f.LocalPosition = Vector3.Zero;
-            f.SetSiblingIndex(iE);
-            yield return MoveCardToPlayer(p, e);
-            e.LocalScale = Vector3.One;
-            ShowFace(e);
-            e.SetParent(flopParent, keepWorld: true);
-            e.LocalPosition = Vector3.Zero;
-            e.SetSiblingIndex(iF);
-            e.GetComponent<CardPrefab>()!._playerId = Owner.flate;
-            f.GetComponent<CardPrefab>()!._playerId = Owner.enemy;
-            _handler.RemoveFlopCard(f);
-            _handler.SetFlopCard(e);
-            RemoveEnemyCard(e, s);
-            SetEnemyCard(f, s);
-        }
+        var p = f.Position;
+        int iF = f.GetSiblingIndex(), iE = e.GetSiblingIndex();
+        yield return MoveCardToPlayer(e.Position, f);
+        f.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+        ShowBack(f);
+        f.SetParent(seats[s], keepWorld: true);
+        f.LocalPosition = Vector3.Zero;
+        f.SetSiblingIndex(iE);
+        yield return MoveCardToPlayer(p, e);
+        e.LocalScale = Vector3.One;
+        ShowFace(e);
+        e.SetParent(flopParent, keepWorld: true);
+        e.LocalPosition = Vector3.Zero;
+        e.SetSiblingIndex(iF);
+        e.GetComponent<CardPrefab>()!._playerId = Owner.flate;
+        f.GetComponent<CardPrefab>()!._playerId = Owner.enemy;
+        _handler.RemoveFlopCard(f);
+        _handler.SetFlopCard(e);
+        RemoveEnemyCard(e, s);
+        SetEnemyCard(f, s);
         _flop.CheckTrowFlop();
     }
 
