@@ -122,6 +122,48 @@ public class EngineSequenceTests
         Assert.Equal(["step0", "end", "resumed"], log);
     }
 
+    private sealed class Starter : Component
+    {
+        public void Go(IEnumerator routine) => StartCoroutine(routine);
+    }
+
+    [Fact]
+    public void Sequences_a_component_starts_run_once_each_though_ended_and_stopped_ones_are_reused()
+    {
+        var (scene, host) = Bare.Scene();
+        var log = new List<string>();
+        var keeper = scene.CreateObject("keeper").AddComponent<Starter>();
+        var doomed = scene.CreateObject("doomed").AddComponent<Starter>();
+        IEnumerator Relay(string name, int left)
+        {
+            log.Add($"{name}{left} {scene.Time.Now:F1}");
+            yield return new WaitForSeconds(0.5f);
+            // Started while this one ends, and from a stopped one's place.
+            if (left > 0) keeper.Go(Relay(name, left - 1));
+        }
+        IEnumerator Cut()
+        {
+            yield return new WaitForSeconds(0.3f);
+            log.Add("cut resumed");
+        }
+        IEnumerator Killer()
+        {
+            yield return new WaitForSeconds(0.2f);
+            scene.Destroy(doomed.GameObject);
+            keeper.Go(Relay("k", 1));
+        }
+        // One handed out: whoever holds it must see it ended for good.
+        var held = scene.Sequences.Start(Steps(log, new object?[] { null }), keeper.GameObject);
+        keeper.Go(Killer());
+        doomed.Go(Cut());
+        keeper.Go(Relay("r", 2));
+        host.Step(0.3f, 0.1f);
+        Assert.True(held.Finished);
+        host.Step(1.7f, 0.1f);
+        Assert.Equal(["step0", "r2 0.0", "end", "k1 0.2", "r1 0.5", "k0 0.7", "r0 1.0"], log);
+        Assert.False(scene.IsBusy);
+    }
+
     [Fact]
     public void A_sequence_dies_with_its_object()
     {

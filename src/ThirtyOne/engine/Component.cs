@@ -45,5 +45,5 @@ public abstract class Component
     public virtual void OnDestroy() { }
 
     /// Starts a sequence owned by this component's object; it runs to its first wait at once.
-    public Sequence StartCoroutine(IEnumerator routine) => Scene.Sequences.Start(routine, GameObject);
+    public void StartCoroutine(IEnumerator routine) => Scene.Sequences.Launch(routine, GameObject);
 }

@@ -24,14 +24,15 @@ public sealed class WaitForEndOfFrame
 /// another routine (run nested, resumed when it ends) or a running sequence.
 public sealed class Sequence
 {
-    internal Sequence(IEnumerator routine, GameObject owner, Sequence? parent) => Begin(routine, owner, parent);
+    internal Sequence(IEnumerator routine, GameObject owner, Sequence? parent, bool handedOut) => Begin(routine, owner, parent, handedOut);
 
     /// Makes a used sequence a new one: all of its state is set here.
-    internal void Begin(IEnumerator routine, GameObject owner, Sequence? parent)
+    internal void Begin(IEnumerator routine, GameObject owner, Sequence? parent, bool handedOut)
     {
         Routine = routine;
         Owner = owner;
         Parent = parent;
+        HandedOut = handedOut;
         Waiters = null;
         EligibleStep = 0;
         ResumeAt = 0;
@@ -42,6 +43,8 @@ public sealed class Sequence
 
     internal IEnumerator Routine { get; private set; } = null!;
     internal Sequence? Parent { get; private set; }
+    // One given to a caller may be waited on or looked at later, so it is never reused.
+    internal bool HandedOut { get; private set; }
     internal List<Sequence>? Waiters { get; set; }
     internal long EligibleStep;
     internal double ResumeAt;
@@ -64,8 +67,9 @@ public sealed class SequenceRunner
     private readonly Scene _scene;
     private readonly List<Sequence> _live = new();
     private readonly List<Sequence> _snapshot = new();
-    // Nested sequences are never handed out, so the runner reuses them once they have ended, and
-    // reusable routines too; both wait for the end of the step, when nothing can still run them.
+    // Sequences that were never handed out (nested ones, those a component starts) are reused once
+    // they have ended, and reusable routines too; both wait for the end of the step, when nothing
+    // can still run them.
     private readonly List<Sequence> _ended = new();
     private readonly Stack<Sequence> _spare = new();
     private readonly Stack<FlightRoutine> _flights = new();
@@ -87,19 +91,22 @@ public sealed class SequenceRunner
         return false;
     }
 
-    public Sequence Start(IEnumerator routine, GameObject owner) => Start(routine, owner, null);
+    public Sequence Start(IEnumerator routine, GameObject owner) => Start(routine, owner, null, handedOut: true);
+
+    /// Starts a sequence nobody gets to hold.
+    internal void Launch(IEnumerator routine, GameObject owner) => Start(routine, owner, null, handedOut: false);
 
     internal FlightRoutine RentFlight() => _flights.TryPop(out var flight) ? flight : new FlightRoutine(_flights);
 
-    private Sequence Start(IEnumerator routine, GameObject owner, Sequence? parent)
+    private Sequence Start(IEnumerator routine, GameObject owner, Sequence? parent, bool handedOut)
     {
         Sequence seq;
-        if (parent != null && _spare.TryPop(out var spare))
+        if (!handedOut && _spare.TryPop(out var spare))
         {
             seq = spare;
-            seq.Begin(routine, owner, parent);
+            seq.Begin(routine, owner, parent, handedOut);
         }
-        else seq = new Sequence(routine, owner, parent);
+        else seq = new Sequence(routine, owner, parent, handedOut);
         if (owner.Destroyed)
         {
             seq.Finished = true;
@@ -134,16 +141,16 @@ public sealed class SequenceRunner
             foreach (var seq in _ended)
             {
                 if (seq.Routine is IReusableRoutine routine) routine.Ended();
-                if (seq.Parent != null) _spare.Push(seq);
+                if (!seq.HandedOut) _spare.Push(seq);
             }
             _ended.Clear();
         }
     }
 
-    /// Keeps an ended sequence until the step is over: its routine goes back when reusable, itself when nested.
+    /// Keeps an ended sequence until the step is over: its routine goes back when reusable, itself when never handed out.
     private void Ended(Sequence seq)
     {
-        if (seq.Parent != null || seq.Routine is IReusableRoutine) _ended.Add(seq);
+        if (!seq.HandedOut || seq.Routine is IReusableRoutine) _ended.Add(seq);
     }
 
     internal void StopAll(GameObject owner)
@@ -188,7 +195,7 @@ public sealed class SequenceRunner
                     seq.ResumeAtReal = _scene.Time.UnscaledNow + wait.Seconds;
                     return;
                 case IEnumerator nested:
-                    var child = Start(nested, seq.Owner, seq);
+                    var child = Start(nested, seq.Owner, seq, handedOut: false);
                     if (child.Finished) continue;
                     seq.WaitingOnOther = true;
                     return;
