@@ -77,12 +77,12 @@ internal sealed class WindowPlacement
     {
         var now = (Width, Height, Fullscreen);
         if (now == _saved) return;
-        _store?.Save(writer =>
+        _store?.Save(now, static (writer, size) =>
         {
             writer.WriteStartObject();
-            writer.WriteNumber(nameof(Width), Width);
-            writer.WriteNumber(nameof(Height), Height);
-            writer.WriteBoolean(nameof(Fullscreen), Fullscreen);
+            writer.WriteNumber(nameof(Width), size.Width);
+            writer.WriteNumber(nameof(Height), size.Height);
+            writer.WriteBoolean(nameof(Fullscreen), size.Fullscreen);
             writer.WriteEndObject();
         });
         _saved = now;

@@ -145,6 +145,26 @@ public sealed class StoredFileTests : IDisposable
         Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(real)!));
     }
 
+    [Theory]
+    [InlineData("a long value that fills the buffer first", "short", "")]
+    [InlineData("", "grows", "grows much longer than it was")]
+    [InlineData("same", "same", "x")]
+    public void Each_save_writes_exactly_the_latest_values_whatever_was_written_before(string first, string second, string third)
+    {
+        var path = At("preferences.json");
+        var prefs = new FilePreferences(path, Schema, _log);
+        int points = 0;
+        foreach (var value in new[] { first, second, third })
+        {
+            prefs.SetInt("Points", ++points);
+            prefs.SetString("NO_ADS", value);
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            Assert.Equal(points, doc.RootElement.GetProperty("Points").GetInt32());
+            Assert.Equal(value, doc.RootElement.GetProperty("NO_ADS").GetString());
+        }
+        Assert.Empty(_log.Warnings);
+    }
+
     [Fact]
     public void A_failed_save_is_reported_tried_again_and_cleared_when_it_succeeds()
     {

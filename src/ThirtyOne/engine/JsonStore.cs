@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
@@ -11,6 +12,7 @@ namespace ThirtyOne.Engine;
 ///   part (a bad value, a bad entry) is copied aside before the first write drops that part.
 /// - Every save is atomic and durable (SafeFile.WriteAtomic) and lands beside a link's target,
 ///   so the link survives; a save that fails is tried again at the next change and at exit.
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The writer only writes into a managed buffer; disposing it would only flush.")]
 public sealed class JsonStore
 {
     public const long MaxBytes = 1 << 20;
@@ -21,7 +23,10 @@ public sealed class JsonStore
     private readonly SaveStatus _status;
     private readonly string? _movedFrom;
     private byte[]? _read;
-    private byte[]? _pending;
+    private ReadOnlyMemory<byte>? _pending;
+    // Every save writes into the same buffer through the same writer: a save makes no garbage.
+    private readonly ArrayBufferWriter<byte> _out = new();
+    private Utf8JsonWriter? _writer;
     private bool _off;
     private bool _warnedWrite;
 
@@ -149,16 +154,19 @@ public sealed class JsonStore
         }
     }
 
-    /// Writes the document; false when it could not be written (tried again at the next save or Retry).
-    public bool Save(Action<Utf8JsonWriter> write)
+    /// Writes the document write makes of state; false when it could not be written (tried again at
+    /// the next save or Retry).
+    public bool Save<T>(T state, Action<Utf8JsonWriter, T> write)
     {
-        var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-            write(writer);
-        return Save(buffer.ToArray());
+        _out.ResetWrittenCount();
+        if (_writer == null) _writer = new Utf8JsonWriter(_out, new JsonWriterOptions { Indented = true });
+        else _writer.Reset(_out);
+        write(_writer, state);
+        _writer.Flush();
+        return Save(_out.WrittenMemory);
     }
 
-    public bool Save(byte[] content)
+    public bool Save(ReadOnlyMemory<byte> content)
     {
         _pending = content;
         return Retry();
@@ -175,7 +183,7 @@ public sealed class JsonStore
         }
         try
         {
-            SafeFile.WriteAtomic(SafeFile.Target(Path), _pending);
+            SafeFile.WriteAtomic(SafeFile.Target(Path), _pending.Value.Span);
             _pending = null;
             _warnedWrite = false;
             _status.Report(this, saved: true);

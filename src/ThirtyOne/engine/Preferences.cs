@@ -95,10 +95,10 @@ public sealed class FilePreferences : MemoryPreferences
 
     public string Path => _store.Path;
 
-    protected override void Changed() => _store.Save(writer =>
+    protected override void Changed() => _store.Save(Values, static (writer, values) =>
     {
         writer.WriteStartObject();
-        foreach (var (key, value) in Values)
+        foreach (var (key, value) in values)
         {
             if (value is int i) writer.WriteNumber(key, i);
             else writer.WriteString(key, (string)value);

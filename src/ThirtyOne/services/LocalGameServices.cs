@@ -125,11 +125,11 @@ public sealed class LocalGameServices : Component, IGameServices, ISocial, ILoca
         if (damaged > 0) _store!.KeepCopy(damaged == 1 ? "an entry is damaged" : $"{damaged} entries are damaged");
     }
 
-    private void Save() => _store?.Save(writer =>
+    private void Save() => _store?.Save(_entries, static (writer, entries) =>
     {
         writer.WriteStartObject();
         writer.WriteStartArray("entries");
-        foreach (var e in _entries)
+        foreach (var e in entries)
         {
             writer.WriteStartObject();
             writer.WriteString("board", e.Board);

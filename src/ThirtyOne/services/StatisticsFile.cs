@@ -39,7 +39,13 @@ public sealed class StatisticsFile(JsonStore store)
         return data;
     }
 
-    public void Save(StatisticsData data) => store.Save(w =>
+    // The names as they are written, made once.
+    private static readonly Stat[] Stats = Enum.GetValues<Stat>();
+    private static readonly JsonEncodedText[] StatNames = Array.ConvertAll(Stats, s => JsonEncodedText.Encode(Key(s)));
+    private static readonly JsonEncodedText[] OpponentNames =
+        Enumerable.Range(1, StatisticsData.MaxOpponents).Select(n => JsonEncodedText.Encode(n.ToString())).ToArray();
+
+    public void Save(StatisticsData data) => store.Save(data, static (w, data) =>
     {
         w.WriteStartObject();
         w.WriteNumber("version", 1);
@@ -48,7 +54,7 @@ public sealed class StatisticsFile(JsonStore store)
         w.WriteStartObject("byOpponents");
         for (int n = 1; n <= StatisticsData.MaxOpponents; n++)
         {
-            w.WritePropertyName(n.ToString());
+            w.WritePropertyName(OpponentNames[n - 1]);
             WriteCounters(w, data.For(n));
         }
         w.WriteEndObject();
@@ -73,7 +79,7 @@ public sealed class StatisticsFile(JsonStore store)
     private static void WriteCounters(Utf8JsonWriter w, StatCounters counters)
     {
         w.WriteStartObject();
-        foreach (var stat in Enum.GetValues<Stat>()) w.WriteNumber(Key(stat), counters[stat]);
+        for (int i = 0; i < Stats.Length; i++) w.WriteNumber(StatNames[i], counters[Stats[i]]);
         w.WriteEndObject();
     }
 
