@@ -60,7 +60,7 @@ public static partial class SafeFile
     {
         if (OperatingSystem.IsLinux())
         {
-            var buffer = new byte[StatxSize];
+            Span<byte> buffer = stackalloc byte[StatxSize];
             if (statx(AtFdCwd, path, 0, StatxType, buffer) == 0) return KindOfMode(buffer);
             int errno = Marshal.GetLastPInvokeError();
             // A dangling link, or a loop of links, is replaced by the first save.
@@ -109,7 +109,7 @@ public static partial class SafeFile
                 : new IOException(message);
         }
         var handle = new SafeFileHandle(fd, ownsHandle: true);
-        var buffer = new byte[StatxSize];
+        Span<byte> buffer = stackalloc byte[StatxSize];
         if (statx(fd, "", AtEmptyPath, StatxType, buffer) != 0)
         {
             handle.Dispose();
@@ -138,11 +138,14 @@ public static partial class SafeFile
     {
         var kind = KindOf(path);
         if (kind is not (FileKind.Missing or FileKind.Regular)) throw new NotAFileException(path, kind);
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        // CreateNew below is what makes the name safe; the random part only keeps writers apart, and
-        // a non-cryptographic one spares loading the system's crypto library (3 MB resident).
-        var tmp = Path.Combine(dir, $"{Path.GetFileName(path)}.{Random.Shared.NextInt64(1L << 48):x12}.tmp");
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full)!;
+        // Making a folder that is there already would only make garbage.
+        if (!Directory.Exists(dir)) Directory.CreateDirectory(dir);
+        // Beside the file in its folder. CreateNew below is what makes the name safe; the random part
+        // only keeps writers apart, and a non-cryptographic one spares loading the system's crypto
+        // library (3 MB resident).
+        var tmp = $"{full}.{Random.Shared.NextInt64(1L << 48):x12}.tmp";
         // CreateNew fails on anything already there, a planted link included: it is never followed.
         return new Replacement(path, dir, tmp, File.OpenHandle(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None));
     }
@@ -231,7 +234,7 @@ public static partial class SafeFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* left for the next start */ }
     }
 
-    private static FileKind KindOfMode(byte[] statxBuffer) => (BitConverter.ToUInt16(statxBuffer, StatxModeOffset) & SIfMt) switch
+    private static FileKind KindOfMode(ReadOnlySpan<byte> statxBuffer) => (BitConverter.ToUInt16(statxBuffer[StatxModeOffset..]) & SIfMt) switch
     {
         SIfReg => FileKind.Regular,
         SIfDir => FileKind.Folder,
@@ -242,7 +245,7 @@ public static partial class SafeFile
     };
 
     [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int statx(int dirfd, string path, int flags, uint mask, byte[] buffer);
+    private static partial int statx(int dirfd, string path, int flags, uint mask, Span<byte> buffer);
 
     [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int open(string path, int flags);
