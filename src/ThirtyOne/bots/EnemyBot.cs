@@ -16,6 +16,8 @@ public sealed class EnemyBot : Component
     private static readonly WaitForSeconds PassWait = new(PassPause);
 
     public readonly List<CardMap> _cardsEnemy = new();
+    // Hands of earlier games, emptied: a new game's hands are these, not new maps.
+    private readonly Stack<CardMap> _spareHands = new();
     public Turn _turn = null!;
     public CalculatePoints _computingPoints = null!;
     public Handler _handler = null!;
@@ -31,7 +33,7 @@ public sealed class EnemyBot : Component
     {
         _cardsEnemy.Clear();
         _enemyCount = count;
-        for (int i = 0; i < count; i++) _cardsEnemy.Add(new CardMap());
+        for (int i = 0; i < count; i++) _cardsEnemy.Add(_spareHands.TryPop(out var hand) ? hand : new CardMap());
     }
 
     private static int Id(GameObject card) => card.GetComponent<CardPrefab>()!._name;
@@ -140,7 +142,11 @@ public sealed class EnemyBot : Component
     public void ClearCardsEnemy()
     {
         foreach (var hand in _cardsEnemy)
+        {
             foreach (var (_, card) in hand) Scene.Destroy(card);
+            hand.Clear();
+            _spareHands.Push(hand);
+        }
         _cardsEnemy.Clear();
     }
 
