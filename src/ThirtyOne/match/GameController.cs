@@ -22,6 +22,9 @@ public sealed class GameController : Component
     /// known deal). Null shuffles as usual.
     internal Func<Card[], Card[]>? NextDeck { get; set; }
 
+    // The deck's fixed tables, made once.
+    private readonly Deck _deck = new();
+
     public override void Awake() => ShowMenuPanel();
 
     /// The panel the player sees: the one drawn last.
@@ -57,7 +60,7 @@ public sealed class GameController : Component
         _turn.SetTurn(TurnState.Dealing);
         _turn.SetMissTurn(false);
         ShowGamePanel();
-        var cards = CreateDeck(new Deck());
+        var cards = CreateDeck(_deck);
         if (NextDeck is { } order)
         {
             NextDeck = null;

@@ -20,12 +20,14 @@ public sealed class Flop : Component
     public CalculatePoints _calculatePoints = null!;
     public Statistics _statistics = null!;
     public bool nonChangeTurn;
+    private readonly List<int> _cardsFlop = new(3);
 
     public void CheckTrowFlop()
     {
         _handle.SetMoving(true);
         if (_calculatePoints.Check31()) return;
-        var cardsFlop = new List<int>(3);
+        var cardsFlop = _cardsFlop;
+        cardsFlop.Clear();
         var children = _flopObj.Children;
         for (int i = 0; i < children.Count; i++)
         {
