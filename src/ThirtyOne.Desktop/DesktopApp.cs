@@ -141,6 +141,7 @@ internal sealed class DesktopApp : IDisposable
             return 1;
         }
         // The font, the preferences and the whole scene are made while the window opens.
+        MesaFormats.Leave10Bit(probe.ScreenDepth);
         StartSteps.Mark("probe");
         var startup = StartThread.Run(() => Startup.Make(options, saving, log));
         // And the code of the first frames is compiled on another worker, so it does not wait for the JIT.
@@ -163,6 +164,8 @@ internal sealed class DesktopApp : IDisposable
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's menu key
             var made = startup.GetAwaiter().GetResult();
+            // The worker is done with the environment too.
+            MesaFormats.Restore();
             StartSteps.Mark("wait-worker");
             MouseButtonEvents.Install(made.ButtonHooks, log);
             StartSteps.Mark("hooks");

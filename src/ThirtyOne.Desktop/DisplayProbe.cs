@@ -40,10 +40,12 @@ internal sealed unsafe class DisplayProbe : IDisposable
             // Known from the connection's setup: no round trip.
             if (NativeLibrary.TryGetExport(probe._x11, "XDefaultScreen", out var screen) &&
                 NativeLibrary.TryGetExport(probe._x11, "XDisplayWidth", out var width) &&
-                NativeLibrary.TryGetExport(probe._x11, "XDisplayHeight", out var height))
+                NativeLibrary.TryGetExport(probe._x11, "XDisplayHeight", out var height) &&
+                NativeLibrary.TryGetExport(probe._x11, "XDefaultDepth", out var depth))
             {
                 int n = ((delegate* unmanaged<IntPtr, int>)screen)(probe._display);
                 probe.ScreenSize = (((delegate* unmanaged<IntPtr, int, int>)width)(probe._display, n), ((delegate* unmanaged<IntPtr, int, int>)height)(probe._display, n));
+                probe.ScreenDepth = ((delegate* unmanaged<IntPtr, int, int>)depth)(probe._display, n);
             }
             return probe;
         }
@@ -54,6 +56,9 @@ internal sealed unsafe class DisplayProbe : IDisposable
 
     /// The size of the X screen (every monitor together), or null where it is not known.
     public (int Width, int Height)? ScreenSize { get; private set; }
+
+    /// Bits per pixel of the X screen's windows, or null where it is not known.
+    public int? ScreenDepth { get; private set; }
 
     public void Dispose()
     {

@@ -168,6 +168,22 @@ public sealed class GameProcessTests(VirtualDisplay screen) : IDisposable
         Assert.Single(QuitAndReadWarnings(game, window).Split('\n'), l => l.Contains("no sound device"));
     }
 
+    /// The console holds the game's own warnings only: the graphics library's options the game sets
+    /// while the window opens stay quiet, and one the user set is the user's, notice included.
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("false", true)]
+    [InlineData("true", true)]
+    public void The_console_shows_graphics_notices_only_for_options_the_user_set(string? tenBitFormats, bool notice)
+    {
+        var env = new Dictionary<string, string>();
+        if (tenBitFormats != null) env["allow_rgb10_configs"] = tenBitFormats;
+        var game = StartGame(env);
+        var lines = QuitAndReadWarnings(game, Window(game)).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(notice, lines.Any(l => l.Contains("allow_rgb10_configs")));
+        Assert.All(lines.Where(l => !l.Contains("allow_rgb10_configs")), l => Assert.StartsWith("thirty-one: ", l));
+    }
+
     private Dictionary<string, string> XdgFolders() => new()
     {
         ["XDG_CONFIG_HOME"] = Path.Combine(_home, "config"),
