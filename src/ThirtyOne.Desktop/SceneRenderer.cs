@@ -38,7 +38,7 @@ internal sealed class SceneRenderer(TextRenderer text, CardTextures cards)
         _visit = _firstVisible = 0;
         _cover = _hole = null;
         for (int i = 0; i < roots.Count; i++) FindCover(roots[i]);
-        Raylib.ClearBackground(_hole != null ? ToRaylib(_hole.Color) : _cover != null ? ToRaylib(_cover.Color) : Bars);
+        ColorClear.Clear(_hole != null ? ToRaylib(_hole.Color) : _cover != null ? ToRaylib(_cover.Color) : Bars);
         _visit = 0;
         for (int i = 0; i < roots.Count; i++) DrawTree(roots[i]);
         DrawBars();
