@@ -257,6 +257,31 @@ public class EngineSceneTests
     }
 
     [Fact]
+    public void A_retired_object_lives_as_a_delayed_destroy_then_goes_back_switched_off_and_out_of_the_tree()
+    {
+        var (scene, host) = Bare.Scene();
+        var parent = scene.CreateObject("parent");
+        var obj = scene.CreateObject("o", parent);
+        var probe = obj.AddComponent<Probe>();
+        var kept = new List<GameObject>();
+        scene.Retire(obj, 0.5f, kept.Add);
+        host.Step(0.45f);
+        Assert.True(scene.IsBusy);
+        Assert.InRange(scene.TimeToDestroy(obj)!.Value, 0.0, 0.06);
+        Assert.Same(parent, obj.Parent);
+        host.Step(0.1f);
+        Assert.Equal([obj], kept);
+        Assert.False(scene.IsBusy);
+        Assert.Null(scene.TimeToDestroy(obj));
+        Assert.False(obj.Destroyed);
+        Assert.False(obj.ActiveInHierarchy);
+        Assert.Null(obj.Parent);
+        Assert.Equal(0, parent.ChildCount);
+        Assert.DoesNotContain(obj, scene.RootObjects);
+        Assert.Equal("OnDisable", probe.Calls[^1]);
+    }
+
+    [Fact]
     public void Row_layout_centres_children_side_by_side_in_sibling_order()
     {
         var (scene, host) = Bare.Scene();

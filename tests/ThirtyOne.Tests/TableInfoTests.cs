@@ -264,6 +264,8 @@ public class SeatBoardTests
             ended = marked >= 0 && now != marked && !g.Turn.ShowdownStarted ? marked : -1;
             if (now == marked) CheckMarks(board, bots, now);
             marked = now;
+            // A banner that left the strip may come back with the next message.
+            seen.RemoveWhere(b => b.Parent != g.Handler._contentMessage);
             foreach (var banner in g.Handler._contentMessage.Children)
                 if (seen.Add(banner) && banner.GetComponentInChildren<Text>()!.Value == "The enemy does not exchange a card") last[g.EnemyBot._turnEnemy] = TableTexts.Passed;
             for (int s = 0; s < bots && s < g.EnemyBot._cardsEnemy.Count; s++)
@@ -440,6 +442,56 @@ public class RefusalNoteTests
         Assert.Equal("A hint", table.G.TableNotes.Shown);
         table.Host.Step(0.2f);
         Assert.Equal("", table.G.TableNotes.Shown);
+    }
+}
+
+/// The table messages: a banner each while it lives, newest lowest, fading at the end of its life.
+public class MessageStripTests
+{
+    /// Banners that have gone are shown again for later messages: every later round of messages
+    /// must look, from its first moment to its end, as the first round did in fresh banners, and
+    /// a refusal must still tell the note line its reason.
+    [Theory]
+    [InlineData(1, 0.5f)]
+    [InlineData(3, 1f)]
+    [InlineData(2, 1.5f)]
+    public void Every_message_looks_as_the_first_did_however_many_came_before(int together, float life)
+    {
+        var table = new InputTable();
+        var g = table.G;
+        var strip = g.Handler._contentMessage;
+        table.T.RunUntil(() => strip.ChildCount == 0 && g.TableNotes.Shown == "");
+        List<string>? first = null;
+        for (int round = 0; round < 4; round++)
+        {
+            var seen = new List<string>();
+            void Look(string when)
+            {
+                for (int k = 0; k < strip.ChildCount; k++)
+                {
+                    var banner = strip.GetChild(k);
+                    var text = banner.GetComponentInChildren<Text>()!;
+                    seen.Add($"{when} {k} {banner.ActiveSelf} {banner.LocalPosition} {banner.LocalScale} {banner.GetComponent<Image>()!.Color} {text.Color} {text.Value}");
+                }
+            }
+            Assert.Equal("", g.TableNotes.Shown);
+            for (int i = 0; i < together; i++)
+            {
+                g.Handler.MessageText(i == 0 ? InputTable.Refused : "message " + i, life);
+                Look("made");
+            }
+            for (int frame = 0; strip.ChildCount > 0; frame++)
+            {
+                Assert.True(frame < 200, "the messages never went");
+                table.Host.Frame();
+                if (frame == 0) Assert.Equal("Cards of one suit only; the six and the ace of clubs join any suit", g.TableNotes.Shown);
+                Look("frame " + frame);
+            }
+            if (first == null) first = seen;
+            else Assert.Equal(first, seen);
+            // The reason's time runs out before the next round.
+            table.Host.Step(3);
+        }
     }
 }
 

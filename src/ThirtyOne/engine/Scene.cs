@@ -12,7 +12,8 @@ public sealed class Scene
     private readonly List<Component> _updating = new();
     private long _added;
     private bool _updatingHasDead;
-    private readonly List<(GameObject obj, double at)> _pendingDestroys = new();
+    // Delayed destroys; one with a keeper is handed back to it instead of being destroyed.
+    private readonly List<(GameObject obj, double at, Action<GameObject>? keeper)> _pendingDestroys = new();
     private readonly List<LayoutGroup> _layouts = new();
     private int _buildDepth;
 
@@ -146,13 +147,30 @@ public sealed class Scene
     public void Destroy(GameObject obj, float delaySeconds)
     {
         if (delaySeconds <= 0) Destroy(obj);
-        else _pendingDestroys.Add((obj, Time.Now + delaySeconds));
+        else _pendingDestroys.Add((obj, Time.Now + delaySeconds, null));
+    }
+
+    /// As a delayed destroy (TimeToDestroy, IsBusy), but when the time is up the object is switched
+    /// off, taken out of the tree and handed to the keeper, which may show it again: for objects
+    /// their owner makes over and over and nothing else holds.
+    public void Retire(GameObject obj, float delaySeconds, Action<GameObject> keeper)
+    {
+        if (delaySeconds <= 0) Retire(obj, keeper);
+        else _pendingDestroys.Add((obj, Time.Now + delaySeconds, keeper));
+    }
+
+    private void Retire(GameObject obj, Action<GameObject> keeper)
+    {
+        obj.SetActive(false);
+        obj.DetachFromParent();
+        Touch();
+        keeper(obj);
     }
 
     /// Seconds until a delayed destroy takes the object; null when none is scheduled.
     public double? TimeToDestroy(GameObject obj)
     {
-        foreach (var (o, at) in _pendingDestroys)
+        foreach (var (o, at, _) in _pendingDestroys)
             if (o == obj) return at - Time.Now;
         return null;
     }
@@ -298,12 +316,13 @@ public sealed class Scene
     {
         for (int i = _pendingDestroys.Count - 1; i >= 0; i--)
         {
-            var (obj, at) = _pendingDestroys[i];
+            var (obj, at, keeper) = _pendingDestroys[i];
             if (obj.Destroyed) { _pendingDestroys.RemoveAt(i); continue; }
             if (Time.Now + 1e-6 >= at)
             {
                 _pendingDestroys.RemoveAt(i);
-                Destroy(obj);
+                if (keeper != null) Retire(obj, keeper);
+                else Destroy(obj);
             }
         }
     }

@@ -128,12 +128,7 @@ public sealed partial class Handler : Component
 
     public void MessageText(string message) => MessageText(message, 0.5f);
 
-    public void MessageText(string message, float time)
-    {
-        var copy = Scene.Instantiate(_prefabMessage, _contentMessage);
-        copy.GetComponentInChildren<Text>()!.Value = message;
-        Scene.Destroy(copy, time);
-    }
+    public void MessageText(string message, float time) => _contentMessage.GetComponent<MessageStrip>()!.Show(_prefabMessage, message, time);
 
     public void SetMoving(bool bl) => _isMoving = bl;
 

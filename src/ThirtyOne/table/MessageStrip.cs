@@ -19,6 +19,38 @@ public sealed class MessageStrip : LayoutGroup
     private readonly Dictionary<GameObject, (Image image, Color banner, Text text, Color textColor, float fade)> _colors = new();
     private readonly List<GameObject> _gone = new();
     private int _lastCount;
+    // Banners whose time is up, as the template made them, for the next messages: nothing but the
+    // strip holds a banner, so none is made twice.
+    private readonly Stack<GameObject> _spare = new();
+    private Action<GameObject>? _keep;
+
+    /// Shows a message for its life in seconds in a banner of the template's.
+    public void Show(Template template, string message, float life)
+    {
+        GameObject banner;
+        if (_spare.TryPop(out var kept))
+        {
+            banner = kept;
+            banner.SetParent(GameObject, keepWorld: false);
+            banner.SetActive(true);
+        }
+        else banner = Scene.Instantiate(template, GameObject);
+        banner.GetComponentInChildren<Text>()!.Value = message;
+        Scene.Retire(banner, life, _keep ??= Keep);
+    }
+
+    /// A banner out of the strip goes back to the template's place, size and colours.
+    private void Keep(GameObject banner)
+    {
+        if (_colors.Remove(banner, out var look))
+        {
+            look.image.Color = look.banner;
+            look.text.Color = look.textColor;
+        }
+        banner.LocalPosition = Vector3.Zero;
+        banner.LocalScale = Vector3.One;
+        _spare.Push(banner);
+    }
 
     /// Height left for the messages above the note line.
     private float MessageHeight => GameObject.Size.Y - NoteHeight - Gap;

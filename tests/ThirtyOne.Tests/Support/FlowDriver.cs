@@ -10,7 +10,6 @@ namespace ThirtyOne.Tests;
 internal sealed class FlowDriver
 {
     private readonly Dictionary<GameObject, Shown> _open = new();
-    private readonly HashSet<GameObject> _seen = new();
     private TableCheck? _check;
 
     public FlowDriver(TestGame t, float frame = HeadlessHost.DefaultFrame, bool checkTable = false)
@@ -81,13 +80,14 @@ internal sealed class FlowDriver
     public void Observe()
     {
         Frames++;
+        // A message is gone once its banner has left the strip, destroyed or kept for a later message.
+        var strip = G.Handler._contentMessage;
         foreach (var (obj, shown) in _open)
-            if (obj.Destroyed) shown.Gone = Now;
-        foreach (var gone in _open.Where(x => x.Key.Destroyed).Select(x => x.Key).ToList()) _open.Remove(gone);
-        foreach (var obj in G.Handler._contentMessage.Children)
+            if (obj.Parent != strip) shown.Gone = Now;
+        foreach (var gone in _open.Where(x => x.Key.Parent != strip).Select(x => x.Key).ToList()) _open.Remove(gone);
+        foreach (var obj in strip.Children)
         {
-            if (obj.Destroyed || _open.ContainsKey(obj) || _seen.Contains(obj)) continue;
-            _seen.Add(obj);
+            if (obj.Destroyed || _open.ContainsKey(obj)) continue;
             var shown = new Shown(obj.GetComponentInChildren<Text>()!.Value, Now);
             _open[obj] = shown;
             Messages.Add(shown);
