@@ -1,11 +1,14 @@
 using System.Numerics;
 using Raylib_cs;
 using ArtCache = ThirtyOne.Engine.ArtCache;
+using PictureSlots = ThirtyOne.Engine.PictureSlots;
 
 namespace ThirtyOne.Desktop;
 
 /// <summary>Card faces, the back and the icons, drawn once into one atlas texture at the size they are shown.
-/// This side owns what lives on the graphics card; the painters say what the pictures look like.</summary>
+/// This side owns what lives on the graphics card; the painters say what the pictures look like.
+/// Drawn art has a cell for every picture; art from the cache has slots for the pictures on
+/// screen only, filled from the cache file as they come and more rows when a frame needs them.</summary>
 internal sealed class CardArt : IDisposable
 {
     /// <summary>Sprite index of the card back; 0..35 are faces by card id.</summary>
@@ -30,6 +33,14 @@ internal sealed class CardArt : IDisposable
     private const int Columns = 8;
     private const int Cells = Back + 1 + Coin - SoundOn + 1;
     private const int Rows = (Cells + Columns - 1) / Columns;
+    // The menu and a deal show about a dozen pictures; a showdown at a full table needs a third row.
+    private const int FirstSlotRows = 2;
+
+    // Set while the atlas has slots rather than a cell for every picture.
+    private PictureSlots? _slots;
+    private ArtCache? _source;
+    private ArtCache.Layout? _layout;
+    private readonly ulong[] _sums = new ulong[Cells];
 
     public CardArt(Font font)
     {
@@ -57,8 +68,8 @@ internal sealed class CardArt : IDisposable
         public RenderTexture2D Big, Small;
     }
 
-    /// Starts drawing the art at a size: a blank atlas now, the pictures by DrawNext.
-    public void Render(int cardWidthPx, int cardHeightPx, int iconPx)
+    /// Sets the size of the pictures and lets the old art go; then Load or Render.
+    public void Resize(int cardWidthPx, int cardHeightPx, int iconPx)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(cardWidthPx, 8);
         ArgumentOutOfRangeException.ThrowIfLessThan(cardHeightPx, 8);
@@ -70,16 +81,32 @@ internal sealed class CardArt : IDisposable
         // Render textures have no MSAA: draw at 4x (2x for very large cards) and box-filter down
         // through the mipmap chain, which a power-of-two factor hits exactly.
         int ss = cardHeightPx * 4 <= 2600 ? 4 : 2;
-        _atlas = BlankTexture(Columns * (cardWidthPx + 2 * Gutter), Rows * (cardHeightPx + 2 * Gutter));
-        // Drawn at this size or half of it: bilinear alone is enough, and mipmaps would cost
-        // a third more memory and a second texture fetch for every card pixel.
-        Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(_atlas, TextureWrap.Clamp);
         _faces = new Group { OutW = cardWidthPx, OutH = cardHeightPx, Ss = ss, Left = Back + 1, Units = CardPainter.W, Edge = CardPainter.EdgeGrey };
         _iconSet = new Group { OutW = iconPx, OutH = iconPx, Ss = ss, Left = Coin - SoundOn + 1, Units = IconPainter.Size, Edge = new Color(0, 0, 0, 255) };
+        Lost = false;
+    }
+
+    /// Starts drawing the art at the size: a blank atlas now, the pictures by DrawNext.
+    public void Render()
+    {
+        Unload();
+        _atlas = BlankAtlas(Rows);
         Array.Clear(_baked);
         Array.Clear(_wanted);
         _next = _atlas.Id == 0 ? Order.Length : 0;
+    }
+
+    private int CellWidth => _faces.OutW + 2 * Gutter;
+    private int CellHeight => _faces.OutH + 2 * Gutter;
+
+    private Texture2D BlankAtlas(int rows)
+    {
+        var atlas = BlankTexture(Columns * CellWidth, rows * CellHeight);
+        // Drawn at this size or half of it: bilinear alone is enough, and mipmaps would cost
+        // a third more memory and a second texture fetch for every card pixel.
+        Raylib.SetTextureFilter(atlas, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(atlas, TextureWrap.Clamp);
+        return atlas;
     }
 
     /// The atlas's pieces (each picture with its gutter) in cell order, for the cache; key names
@@ -92,42 +119,76 @@ internal sealed class CardArt : IDisposable
             var g = cell <= Back ? _faces : _iconSet;
             pieces[cell] = (g.OutW + 2 * Gutter, g.OutH + 2 * Gutter);
         }
-        return new ArtCache.Layout($"{key}; {_fontKey}; atlas {_atlas.Width}x{_atlas.Height}, cards {_faces.OutW}x{_faces.OutH}, icons {_iconSet.OutW}, {_faces.Ss}x", pieces);
+        return new ArtCache.Layout($"{key}; {_fontKey}; cards {_faces.OutW}x{_faces.OutH}, icons {_iconSet.OutW}, {_faces.Ss}x", pieces);
     }
 
-    /// Every picture from the cache at once (after Render); false when the cache had none for this
-    /// layout or a damaged one: then Render again, since the atlas may hold some of it.
+    /// Art from the cache (after Resize), once the whole entry proved intact; each picture goes
+    /// into the atlas when it is first drawn. False when the cache had none for this layout or a
+    /// damaged one: then Render.
     public bool Load(ArtCache cache, ArtCache.Layout layout)
     {
-        if (!cache.Load(layout, (pixels, cell) =>
-        {
-            var place = Place(cell, layout.Pieces[cell]);
-            unsafe
-            {
-                fixed (byte* data = pixels) Raylib.UpdateTextureRec(_atlas, place, data);
-            }
-        }))
-            return false;
-        for (int cell = 0; cell < Cells; cell++)
-        {
-            int sprite = cell <= Back ? cell : SoundOn + cell - Back - 1;
-            var g = cell <= Back ? _faces : _iconSet;
-            var place = Place(cell, layout.Pieces[cell]);
-            _sources[sprite] = new Rectangle(place.X + Gutter, place.Y + Gutter, g.OutW, g.OutH);
-            _baked[sprite] = true;
-        }
-        _next = Order.Length;
+        if (!cache.Load(layout, static (_, _) => { }, _sums)) return false;
+        _atlas = BlankAtlas(FirstSlotRows);
+        if (_atlas.Id == 0) return false;
+        _slots = new PictureSlots(Cells, FirstSlotRows * Columns);
+        _source = cache;
+        _layout = layout;
         return true;
     }
+
+    /// True when the cache file no longer gives a picture it gave at the start: the art must be drawn.
+    public bool Lost { get; private set; }
+
+    /// Marks a new frame: the slots drawn in the last one may now give way.
+    public void NextFrame() => _slots?.NextFrame();
+
+    private static int CellOf(int sprite) => sprite <= Back ? sprite : Back + 1 + sprite - SoundOn;
+
+    /// The slot holding the picture, brought in from the cache file if it is not in; -1 when the
+    /// file failed. Runs while the frame is drawn: a slot given way was not drawn in it.
+    private int SlotFor(PictureSlots slots, int sprite)
+    {
+        int cell = CellOf(sprite);
+        int slot = slots.Draw(cell);
+        if (slot >= 0) return slot;
+        slot = slots.Take(cell);
+        if (slot < 0)
+        {
+            AddRow(slots);
+            slot = slots.Take(cell);
+        }
+        if (Fetch(cell, slot)) return slot;
+        Lost = true;
+        return -1;
+    }
+
+    /// A row more for a frame that shows more pictures than there are slots: the old atlas goes
+    /// first (what was drawn with it so far goes out now), and its pictures come again from the file.
+    private void AddRow(PictureSlots slots)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadTexture(_atlas);
+        int rows = slots.Count / Columns + 1;
+        _atlas = BlankAtlas(rows);
+        slots.Grow(rows * Columns);
+        for (int slot = 0; slot < slots.Count; slot++)
+            if (slots.Holder(slot) is >= 0 and var cell && !Fetch(cell, slot)) Lost = true;
+    }
+
+    private bool Fetch(int cell, int slot) => _atlas.Id != 0 && _source!.Reload(_layout!, cell, _sums[cell], (pixels, piece) =>
+    {
+        var place = Place(slot, _layout!.Pieces[piece]);
+        unsafe
+        {
+            fixed (byte* data = pixels) Raylib.UpdateTextureRec(_atlas, place, data);
+        }
+    });
 
     /// Where the cache gets each picture as it is drawn.
     public ArtCache.Writer? Keeping { get; set; }
 
-    private Rectangle Place(int cell, (int Width, int Height) size)
-    {
-        int cellW = _atlas.Width / Columns, cellH = _atlas.Height / Rows;
-        return new Rectangle(cell % Columns * cellW, cell / Columns * cellH, size.Width, size.Height);
-    }
+    private Rectangle Place(int cell, (int Width, int Height) size) =>
+        new(cell % Columns * CellWidth, cell / Columns * CellHeight, size.Width, size.Height);
 
     /// Whether pictures are still to be drawn.
     public bool Drawing => _next < Order.Length;
@@ -160,21 +221,30 @@ internal sealed class CardArt : IDisposable
         _baked[sprite] = true;
     }
 
-    /// Whether the picture is in the atlas yet.
-    public bool Has(int sprite) => _atlas.Id != 0 && _baked[sprite];
-
     /// False until the art has been drawn, and when the driver refused its texture.
     public bool Ready => _atlas.Id != 0;
 
-    /// The atlas and where the sprite lies in it.
-    public Texture2D Get(int sprite, out Rectangle source)
+    /// The atlas and where the sprite lies in it, while a frame is drawn; false while the picture
+    /// is still to be drawn.
+    public bool TryGet(int sprite, out Texture2D atlas, out Rectangle source)
     {
         if (sprite < 0 || sprite >= SpriteCount || (sprite > Back && sprite < SoundOn))
             throw new ArgumentOutOfRangeException(nameof(sprite), sprite, "No such sprite.");
-        if (_atlas.Id == 0)
-            throw new InvalidOperationException("Card art has not been rendered yet.");
-        source = _sources[sprite];
-        return _atlas;
+        atlas = default;
+        source = default;
+        if (_atlas.Id == 0) return false;
+        if (_slots is { } slots)
+        {
+            int slot = SlotFor(slots, sprite);
+            if (slot < 0) return false;
+            var g = sprite <= Back ? _faces : _iconSet;
+            var place = Place(slot, (g.OutW, g.OutH));
+            source = new Rectangle(place.X + Gutter, place.Y + Gutter, g.OutW, g.OutH);
+        }
+        else if (_baked[sprite]) source = _sources[sprite];
+        else return false;
+        atlas = _atlas;
+        return true;
     }
 
     public void Dispose()
@@ -188,6 +258,9 @@ internal sealed class CardArt : IDisposable
         if (_atlas.Id != 0)
             Raylib.UnloadTexture(_atlas);
         _atlas = default;
+        _slots = null;
+        _source = null;
+        _layout = null;
         _next = Order.Length;
         FreeTargets(ref _faces);
         FreeTargets(ref _iconSet);
@@ -248,7 +321,7 @@ internal sealed class CardArt : IDisposable
         Unpremultiply(img, g.Edge);
         // The gutter takes the edge colour too, fully transparent.
         Raylib.ImageResizeCanvas(ref img, outW + 2 * Gutter, outH + 2 * Gutter, Gutter, Gutter, g.Edge with { A = 0 });
-        int cell = sprite >= SoundOn ? Back + 1 + sprite - SoundOn : sprite;
+        int cell = CellOf(sprite);
         var place = Place(cell, (img.Width, img.Height));
         unsafe
         {

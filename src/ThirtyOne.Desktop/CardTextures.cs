@@ -29,11 +29,12 @@ internal sealed class CardTextures(CardArt art, ArtCache? cache, string build, I
     private string _size = "";
 
     /// True while frames must keep coming for the art to be (re)drawn.
-    public bool Pending => _renderedScale == 0 || art.Drawing || MathF.Abs(_wantedScale / _renderedScale - 1) > Tolerance;
+    public bool Pending => _renderedScale == 0 || art.Drawing || art.Lost || MathF.Abs(_wantedScale / _renderedScale - 1) > Tolerance;
 
     /// Call once a frame, outside drawing; pixelScale = window pixels per canvas unit.
     public void Update(float pixelScale, bool resized, double now)
     {
+        art.NextFrame();
         pixelScale = Math.Min(pixelScale, MaxScale);
         _wantedScale = pixelScale;
         if (resized) _resizedAt = now;
@@ -47,20 +48,15 @@ internal sealed class CardTextures(CardArt art, ArtCache? cache, string build, I
         int h = Math.Max(8, (int)MathF.Round(CardHeight * pixelScale));
         int icon = Math.Max(8, (int)MathF.Round(IconSize * pixelScale));
         bool first = _renderedScale == 0;
-        art.Render(w, h, icon);
-        StartSteps.Mark("art-blank");
+        art.Resize(w, h, icon);
         _renderedScale = pixelScale;
         _size = $"{w}x{h} px";
-        if (!art.Ready)
-        {
-            log.Warn($"card art at {_size} did not fit in a texture; cards stay blank");
-            return;
-        }
         art.Keeping?.Dispose();
         art.Keeping = null;
+        ArtCache.Layout? layout = null;
         if (cache != null)
         {
-            var layout = art.Layout(_identity ??= ArtIdentity.Find(build));
+            layout = art.Layout(_identity ??= ArtIdentity.Find(build));
             StartSteps.Mark("art-key");
             // Kept from an earlier start: every picture in this very frame.
             if (first && art.Load(cache, layout))
@@ -68,10 +64,15 @@ internal sealed class CardTextures(CardArt art, ArtCache? cache, string build, I
                 log.Log($"card art at {_size} from {cache.Path}");
                 return;
             }
-            // Whatever a damaged entry put into the atlas goes with it.
-            if (first) art.Render(w, h, icon);
-            art.Keeping = cache.Begin(layout);
         }
+        art.Render();
+        StartSteps.Mark("art-blank");
+        if (!art.Ready)
+        {
+            log.Warn($"card art at {_size} did not fit in a texture; cards stay blank");
+            return;
+        }
+        if (layout != null) art.Keeping = cache!.Begin(layout);
         // The first art comes a few pictures a frame (the menu's first), from the next frame on so
         // the window shows at once; a new size all at once, so the cards on screen never go blank.
         _atOnce = !first;
@@ -93,10 +94,12 @@ internal sealed class CardTextures(CardArt art, ArtCache? cache, string build, I
     {
         bool known = sprite is (>= 0 and <= CardArt.Back) or (>= CardArt.SoundOn and <= CardArt.Coin);
         source = default;
-        texture = known && art.Has(sprite) ? art.Get(sprite, out source) : default;
+        texture = default;
+        if (!known) return false;
+        if (art.TryGet(sprite, out texture, out source)) return true;
         // A picture on screen before its turn is drawn first on the next frame.
-        if (known && texture.Id == 0) art.Want(sprite);
-        return texture.Id != 0;
+        art.Want(sprite);
+        return false;
     }
 
     public void Dispose()

@@ -102,6 +102,47 @@ public sealed class ArtCacheTests : IDisposable
         Assert.Equal([ArtCache.FileName], Files());
     }
 
+    public static TheoryData<string> ChangesSinceLoad => new() { "none", "a pixel changed", "replaced by an entry of another key", "gone", "a folder" };
+
+    [Theory]
+    [MemberData(nameof(ChangesSinceLoad))]
+    public void A_piece_read_again_is_the_one_load_gave_or_none_with_one_line(string change)
+    {
+        Keep(Small, 0, 1, 2);
+        var sums = new ulong[Small.Pieces.Count];
+        Assert.True(Cache.Load(Small, static (_, _) => { }, sums));
+        var path = Path.Combine(_dir, ArtCache.FileName);
+        switch (change)
+        {
+            case "a pixel changed":
+                var bytes = File.ReadAllBytes(path);
+                bytes[^3] ^= 1;
+                File.WriteAllBytes(path, bytes);
+                break;
+            case "replaced by an entry of another key": Keep(Small with { Key = "build 10; cards 3x2" }, 0, 1, 2); break;
+            case "gone": File.Delete(path); break;
+            case "a folder":
+                File.Delete(path);
+                Directory.CreateDirectory(path);
+                break;
+        }
+        _log.Lines.Clear();
+        for (int piece = 0; piece < Small.Pieces.Count; piece++)
+        {
+            byte[]? got = null;
+            bool found = Cache.Reload(Small, piece, sums[piece], (pixels, i) =>
+            {
+                Assert.Equal(piece, i);
+                got = pixels.ToArray();
+            });
+            // The last piece holds the changed pixel; a new key moves every piece.
+            bool intact = change == "none" || (change == "a pixel changed" && piece < 2);
+            Assert.Equal(intact, found);
+            Assert.Equal(intact ? Pixels(piece, Small) : null, got);
+        }
+        Assert.Equal(change == "none" ? 0 : change == "a pixel changed" ? 1 : 3, _log.Lines.Count(l => l.Contains(path) && l.Contains("drawing the art")));
+    }
+
     [Fact]
     public async Task A_drawing_left_unfinished_or_with_a_wrong_piece_keeps_the_old_entry_and_leaves_nothing_behind()
     {

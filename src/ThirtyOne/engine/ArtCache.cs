@@ -41,8 +41,9 @@ public sealed class ArtCache(string folder, ILog log)
 
     /// Hands every stored piece to put, in order, and says whether all of them came and were
     /// intact; false (with one log line) when there is no usable entry for the layout.
-    /// A false after some pieces went to put means those pieces were damaged.
-    public unsafe bool Load(Layout layout, ReadOnlySpanAction<byte, int> put)
+    /// A false after some pieces went to put means those pieces were damaged. Each piece's
+    /// checksum goes to sums (when given), for reading it again by Reload.
+    public unsafe bool Load(Layout layout, ReadOnlySpanAction<byte, int> put, ulong[]? sums = null)
     {
         byte* buffer = null;
         try
@@ -60,7 +61,9 @@ public sealed class ArtCache(string folder, ILog log)
                 var piece = new Span<byte>(buffer, layout.Bytes(i));
                 if (!ReadFully(handle, piece, at)) return Miss("is shorter than its header says");
                 at += piece.Length;
-                sum = Combine(sum, Checksum(piece));
+                ulong pieceSum = Checksum(piece);
+                sum = Combine(sum, pieceSum);
+                if (sums != null) sums[i] = pieceSum;
                 put(piece, i);
             }
             return sum == expected || Miss("does not match its checksum");
@@ -68,6 +71,31 @@ public sealed class ArtCache(string folder, ILog log)
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A folder or a device in its place included.
+            return Miss($"cannot be read ({e.Message})");
+        }
+        finally
+        {
+            NativeMemory.Free(buffer);
+        }
+    }
+
+    /// One piece again, as Load handed it over with this checksum; false (logged) when the file
+    /// no longer holds it.
+    public unsafe bool Reload(Layout layout, int piece, ulong sum, ReadOnlySpanAction<byte, int> put)
+    {
+        byte* buffer = null;
+        try
+        {
+            using var handle = SafeFile.OpenForReading(Path);
+            int bytes = layout.Bytes(piece);
+            buffer = (byte*)NativeMemory.Alloc((nuint)bytes);
+            var pixels = new Span<byte>(buffer, bytes);
+            if (!ReadFully(handle, pixels, layout.Offset(piece)) || Checksum(pixels) != sum) return Miss("changed since the start");
+            put(pixels, piece);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
             return Miss($"cannot be read ({e.Message})");
         }
         finally
