@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Raylib_cs;
 using ArtCache = ThirtyOne.Engine.ArtCache;
@@ -7,8 +8,8 @@ namespace ThirtyOne.Desktop;
 
 /// <summary>Card faces, the back and the icons, drawn once into one atlas texture at the size they are shown.
 /// This side owns what lives on the graphics card; the painters say what the pictures look like.
-/// Drawn art has a cell for every picture; art from the cache has slots for the pictures on
-/// screen only, filled from the cache file as they come and more rows when a frame needs them.</summary>
+/// With a cache file behind it the atlas has slots for the pictures on screen only, filled from
+/// the file as they come and a row more when a frame needs it; without one, a cell for every picture.</summary>
 internal sealed class CardArt : IDisposable
 {
     /// <summary>Sprite index of the card back; 0..35 are faces by card id.</summary>
@@ -41,6 +42,8 @@ internal sealed class CardArt : IDisposable
     private ArtCache? _source;
     private ArtCache.Layout? _layout;
     private readonly ulong[] _sums = new ulong[Cells];
+    // The finished entry being made the cache file, read from once it is.
+    private Task _kept = Task.CompletedTask;
 
     public CardArt(Font font)
     {
@@ -86,14 +89,35 @@ internal sealed class CardArt : IDisposable
         Lost = false;
     }
 
-    /// Starts drawing the art at the size: a blank atlas now, the pictures by DrawNext.
-    public void Render()
+    /// Starts drawing the art at the size: a blank atlas now, the pictures by DrawNext. With a
+    /// cache behind it (slotted, and Keeping set) the pictures go to the file and only those
+    /// on screen into the atlas.
+    public void Render(ArtCache? slotted, ArtCache.Layout? layout)
     {
         Unload();
-        _atlas = BlankAtlas(Rows);
+        bool slots = slotted != null && layout != null && Keeping != null && !_slotsFailed;
+        _atlas = BlankAtlas(slots ? FirstSlotRows : Rows);
+        if (slots && _atlas.Id != 0) UseSlots(slotted!, layout!);
         Array.Clear(_baked);
         Array.Clear(_wanted);
         _next = _atlas.Id == 0 ? Order.Length : 0;
+    }
+
+    private void UseSlots(ArtCache cache, ArtCache.Layout layout)
+    {
+        _slots = new PictureSlots(Cells, FirstSlotRows * Columns);
+        _source = cache;
+        _layout = layout;
+    }
+
+    /// Every picture is drawn: the entry goes to the cache file, where the slots read from next.
+    public void FinishKeeping()
+    {
+        if (Keeping is not { } keeping) return;
+        if (_slots != null)
+            for (int cell = 0; cell < Cells; cell++) _sums[cell] = keeping.Sum(cell);
+        _kept = keeping.Finish();
+        Keeping = null;
     }
 
     private int CellWidth => _faces.OutW + 2 * Gutter;
@@ -127,39 +151,54 @@ internal sealed class CardArt : IDisposable
     /// damaged one: then Render.
     public bool Load(ArtCache cache, ArtCache.Layout layout)
     {
-        if (!cache.Load(layout, static (_, _) => { }, _sums)) return false;
+        if (_slotsFailed || !cache.Load(layout, static (_, _) => { }, _sums)) return false;
         _atlas = BlankAtlas(FirstSlotRows);
         if (_atlas.Id == 0) return false;
-        _slots = new PictureSlots(Cells, FirstSlotRows * Columns);
-        _source = cache;
-        _layout = layout;
+        UseSlots(cache, layout);
+        Array.Fill(_baked, true);
+        _next = Order.Length;
         return true;
     }
 
-    /// True when the cache file no longer gives a picture it gave at the start: the art must be drawn.
-    public bool Lost { get; private set; }
+    /// True when the cache file (or the entry being written) no longer gives a picture: the art
+    /// must be drawn again, from then on with a cell for every picture.
+    public bool Lost
+    {
+        get => _lost;
+        private set
+        {
+            _lost = value;
+            _slotsFailed |= value;
+        }
+    }
+
+    private bool _lost, _slotsFailed;
 
     /// Marks a new frame: the slots drawn in the last one may now give way.
     public void NextFrame() => _slots?.NextFrame();
 
     private static int CellOf(int sprite) => sprite <= Back ? sprite : Back + 1 + sprite - SoundOn;
 
-    /// The slot holding the picture, brought in from the cache file if it is not in; -1 when the
-    /// file failed. Runs while the frame is drawn: a slot given way was not drawn in it.
+    /// The slot holding the picture, brought in from the cache file if it is not in; -1 when it
+    /// is still to be drawn or the file failed. Runs while the frame is drawn: a slot given way
+    /// was not drawn in it.
     private int SlotFor(PictureSlots slots, int sprite)
     {
         int cell = CellOf(sprite);
         int slot = slots.Draw(cell);
-        if (slot >= 0) return slot;
-        slot = slots.Take(cell);
-        if (slot < 0)
-        {
-            AddRow(slots);
-            slot = slots.Take(cell);
-        }
+        if (slot >= 0 || !_baked[sprite]) return slot;
+        slot = NewSlot(slots, cell);
         if (Fetch(cell, slot)) return slot;
         Lost = true;
         return -1;
+    }
+
+    private int NewSlot(PictureSlots slots, int cell)
+    {
+        int slot = slots.Take(cell);
+        if (slot >= 0) return slot;
+        AddRow(slots);
+        return slots.Take(cell);
     }
 
     /// A row more for a frame that shows more pictures than there are slots: the old atlas goes
@@ -175,14 +214,20 @@ internal sealed class CardArt : IDisposable
             if (slots.Holder(slot) is >= 0 and var cell && !Fetch(cell, slot)) Lost = true;
     }
 
-    private bool Fetch(int cell, int slot) => _atlas.Id != 0 && _source!.Reload(_layout!, cell, _sums[cell], (pixels, piece) =>
+    private bool Fetch(int cell, int slot)
     {
-        var place = Place(slot, _layout!.Pieces[piece]);
-        unsafe
-        {
-            fixed (byte* data = pixels) Raylib.UpdateTextureRec(_atlas, place, data);
-        }
-    });
+        if (_atlas.Id == 0) return false;
+        ReadOnlySpanAction<byte, int> put = (pixels, piece) => Upload(slot, pixels, _layout!.Pieces[piece]);
+        if (Keeping is { } keeping) return keeping.Reload(cell, put);
+        // The file's rename is on a worker, and normally long done.
+        _kept.Wait();
+        return _source!.Reload(_layout!, cell, _sums[cell], put);
+    }
+
+    private unsafe void Upload(int cell, ReadOnlySpan<byte> pixels, (int Width, int Height) size)
+    {
+        fixed (byte* data = pixels) Raylib.UpdateTextureRec(_atlas, Place(cell, size), data);
+    }
 
     /// Where the cache gets each picture as it is drawn.
     public ArtCache.Writer? Keeping { get; set; }
@@ -261,6 +306,7 @@ internal sealed class CardArt : IDisposable
         _slots = null;
         _source = null;
         _layout = null;
+        _lost = false;
         _next = Order.Length;
         FreeTargets(ref _faces);
         FreeTargets(ref _iconSet);
@@ -322,15 +368,21 @@ internal sealed class CardArt : IDisposable
         // The gutter takes the edge colour too, fully transparent.
         Raylib.ImageResizeCanvas(ref img, outW + 2 * Gutter, outH + 2 * Gutter, Gutter, Gutter, g.Edge with { A = 0 });
         int cell = CellOf(sprite);
-        var place = Place(cell, (img.Width, img.Height));
         unsafe
         {
-            Raylib.UpdateTextureRec(_atlas, place, img.Data);
-            if (Keeping is { } keeping && img.Format == PixelFormat.UncompressedR8G8B8A8)
-                keeping.Put(cell, new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4));
+            var pixels = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
+            bool kept = Keeping is { } keeping && img.Format == PixelFormat.UncompressedR8G8B8A8 && keeping.Put(cell, pixels);
+            if (_slots is not { } slots)
+            {
+                var place = Place(cell, (img.Width, img.Height));
+                Raylib.UpdateTextureRec(_atlas, place, img.Data);
+                _sources[sprite] = new Rectangle(place.X + Gutter, place.Y + Gutter, outW, outH);
+            }
+            // Only what is on screen goes into a slot now; the rest comes from the file when shown.
+            else if (!kept) Lost = true;
+            else if (_wanted[sprite]) Upload(NewSlot(slots, cell), pixels, (img.Width, img.Height));
         }
         Raylib.UnloadImage(img);
-        _sources[sprite] = new Rectangle(place.X + Gutter, place.Y + Gutter, outW, outH);
         // The supersampled targets go as soon as their last picture is drawn.
         if (--g.Left == 0) FreeTargets(ref g);
     }

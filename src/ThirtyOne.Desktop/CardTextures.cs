@@ -65,14 +65,18 @@ internal sealed class CardTextures(CardArt art, ArtCache? cache, string build, I
                 return;
             }
         }
-        art.Render();
+        if (layout != null) art.Keeping = cache!.Begin(layout);
+        // A first start draws into slots; a new size all at once into a cell for every picture,
+        // so the pictures on screen never wait for the file.
+        art.Render(first ? cache : null, layout);
         StartSteps.Mark("art-blank");
         if (!art.Ready)
         {
             log.Warn($"card art at {_size} did not fit in a texture; cards stay blank");
+            art.Keeping?.Dispose();
+            art.Keeping = null;
             return;
         }
-        if (layout != null) art.Keeping = cache!.Begin(layout);
         // The first art comes a few pictures a frame (the menu's first), from the next frame on so
         // the window shows at once; a new size all at once, so the cards on screen never go blank.
         _atOnce = !first;
@@ -86,8 +90,7 @@ internal sealed class CardTextures(CardArt art, ArtCache? cache, string build, I
         while (art.Drawing && (_atOnce || System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds < FrameBudgetSeconds)) art.DrawNext();
         if (art.Drawing) return;
         log.Log($"card art drawn at {_size}");
-        art.Keeping?.Finish();
-        art.Keeping = null;
+        art.FinishKeeping();
     }
 
     public bool TryGet(int sprite, out Texture2D texture, out Rectangle source)

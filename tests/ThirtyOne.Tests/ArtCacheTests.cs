@@ -1,3 +1,4 @@
+using System.Buffers;
 using ThirtyOne.Engine;
 
 namespace ThirtyOne.Tests;
@@ -141,6 +142,30 @@ public sealed class ArtCacheTests : IDisposable
             Assert.Equal(intact ? Pixels(piece, Small) : null, got);
         }
         Assert.Equal(change == "none" ? 0 : change == "a pixel changed" ? 1 : 3, _log.Lines.Count(l => l.Contains(path) && l.Contains("drawing the art")));
+    }
+
+    [Fact]
+    public async Task A_piece_being_kept_comes_back_before_the_entry_is_finished_and_from_the_file_after()
+    {
+        using var writer = Cache.Begin(Small)!;
+        byte[]? got = null;
+        ReadOnlySpanAction<byte, int> take = (pixels, _) => got = pixels.ToArray();
+        Assert.True(writer.Put(1, Pixels(1, Small)));
+        Assert.False(writer.Reload(0, take));
+        Assert.True(writer.Reload(1, take));
+        Assert.Equal(Pixels(1, Small), got);
+        // A piece of the wrong size stops the entry: nothing more is kept or read back.
+        Assert.False(writer.Put(0, Pixels(2, Small)));
+        Assert.False(writer.Reload(1, take));
+        Assert.False(writer.Put(0, Pixels(0, Small)));
+
+        using var second = Cache.Begin(Small)!;
+        foreach (int piece in new[] { 2, 0, 1 }) Assert.True(second.Put(piece, Pixels(piece, Small)));
+        var sums = Enumerable.Range(0, 3).Select(second.Sum).ToArray();
+        await second.Finish();
+        got = null;
+        Assert.True(Cache.Reload(Small, 0, sums[0], take));
+        Assert.Equal(Pixels(0, Small), got);
     }
 
     [Fact]

@@ -188,23 +188,57 @@ public sealed class ArtCache(string folder, ILog log)
             _put = new bool[layout.Pieces.Count];
         }
 
-        public void Put(int piece, ReadOnlySpan<byte> pixels)
+        /// Whether the piece is in; after a false nothing more is kept.
+        public bool Put(int piece, ReadOnlySpan<byte> pixels)
         {
-            if (_file == null) return;
+            if (_file == null) return false;
             if (pixels.Length != _layout.Bytes(piece))
             {
                 Fail($"piece {piece} has {pixels.Length} bytes, not {_layout.Bytes(piece)}");
-                return;
+                return false;
             }
             try
             {
                 _file.Write(_layout.Offset(piece), pixels);
                 _sums[piece] = Checksum(pixels);
                 _put[piece] = true;
+                return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Fail(e.Message);
+                return false;
+            }
+        }
+
+        /// The checksum of a piece put in, for Reload once the entry is finished.
+        public ulong Sum(int piece) => _sums[piece];
+
+        /// A piece put in, again, before Finish; false (logged) when it cannot be read back.
+        public unsafe bool Reload(int piece, ReadOnlySpanAction<byte, int> put)
+        {
+            if (_file == null || !_put[piece]) return false;
+            int bytes = _layout.Bytes(piece);
+            byte* buffer = (byte*)NativeMemory.Alloc((nuint)bytes);
+            try
+            {
+                var pixels = new Span<byte>(buffer, bytes);
+                if (!_file.Read(_layout.Offset(piece), pixels) || Checksum(pixels) != _sums[piece])
+                {
+                    Fail($"piece {piece} did not come back as it was put in");
+                    return false;
+                }
+                put(pixels, piece);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Fail(e.Message);
+                return false;
+            }
+            finally
+            {
+                NativeMemory.Free(buffer);
             }
         }
 

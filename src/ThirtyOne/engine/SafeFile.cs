@@ -147,7 +147,8 @@ public static partial class SafeFile
         // library (3 MB resident).
         var tmp = $"{full}.{Random.Shared.NextInt64(1L << 48):x12}.tmp";
         // CreateNew fails on anything already there, a planted link included: it is never followed.
-        return new Replacement(path, dir, tmp, File.OpenHandle(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None));
+        // Readable too, so a writer can take back what it wrote before the file is in place.
+        return new Replacement(path, dir, tmp, File.OpenHandle(tmp, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None));
     }
 
     /// See BeginReplace.
@@ -166,6 +167,20 @@ public static partial class SafeFile
 
         public void Write(long offset, ReadOnlySpan<byte> content) =>
             RandomAccess.Write(_handle ?? throw new ObjectDisposedException(nameof(Replacement)), content, offset);
+
+        /// What was written at the offset, into the whole of into; false when the file is shorter.
+        public bool Read(long offset, Span<byte> into)
+        {
+            var handle = _handle ?? throw new ObjectDisposedException(nameof(Replacement));
+            while (!into.IsEmpty)
+            {
+                int n = RandomAccess.Read(handle, into, offset);
+                if (n <= 0) return false;
+                into = into[n..];
+                offset += n;
+            }
+            return true;
+        }
 
         /// Syncs the new file, renames it over the old one and syncs the folder.
         public void Commit()
