@@ -22,8 +22,10 @@ public sealed class GameController : Component
     /// known deal). Null shuffles as usual.
     internal Func<Card[], Card[]>? NextDeck { get; set; }
 
-    // The deck's fixed tables, made once.
+    // The deck's fixed tables, made once, and the card records every game's deck is written into:
+    // nothing keeps a record once its card object is made.
     private readonly Deck _deck = new();
+    private Card[]? _records;
 
     public override void Awake() => ShowMenuPanel();
 
@@ -60,7 +62,7 @@ public sealed class GameController : Component
         _turn.SetTurn(TurnState.Dealing);
         _turn.SetMissTurn(false);
         ShowGamePanel();
-        var cards = CreateDeck(_deck);
+        var cards = _records == null ? _records = CreateDeck(_deck) : Fill(_records, _deck);
         if (NextDeck is { } order)
         {
             NextDeck = null;
@@ -83,7 +85,20 @@ public sealed class GameController : Component
     public Card[] CreateDeck(Deck deck)
     {
         var cards = new Card[deck._count];
-        for (int i = 0; i < deck._count; i++) cards[i] = new Card { name = i, point = deck._point[i], playerId = Owner.deck };
+        for (int i = 0; i < cards.Length; i++) cards[i] = new Card();
+        return Fill(cards, deck);
+    }
+
+    /// The records in deck order, each in the deck.
+    private static Card[] Fill(Card[] cards, Deck deck)
+    {
+        for (int i = 0; i < cards.Length; i++)
+        {
+            var card = cards[i];
+            card.name = i;
+            card.point = deck._point[i];
+            card.playerId = Owner.deck;
+        }
         return cards;
     }
 
