@@ -45,7 +45,8 @@ public sealed partial class Handler
 
     private List<RaycastResult> ElementsUnder(Vector2 pos)
     {
-        m_PointerEventData = new PointerEventData(m_EventSystem) { position = pos };
+        m_PointerEventData ??= new PointerEventData(m_EventSystem);
+        m_PointerEventData.position = pos;
         m_Raycaster.Raycast(m_PointerEventData.position, _hits);
         return _hits;
     }

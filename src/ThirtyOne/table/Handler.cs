@@ -5,7 +5,7 @@ using ThirtyOne.Ui;
 
 namespace ThirtyOne.Table;
 
-/// Where a press or a release was made; made anew for each of them.
+/// Where the last press or release was made.
 public sealed class PointerEventData(Scene eventSystem)
 {
     public Scene EventSystem { get; } = eventSystem;
