@@ -594,6 +594,36 @@ public class FlowMoneyTests
         Assert.Equal(new[] { sound }, t.Played.Skip(sounds));
     }
 
+    /// Landed coins are kept and fly again: every later stake must fly, frame by frame, as the first
+    /// one did in fresh coins.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void Every_stake_flies_as_the_first_did_however_many_coins_flew_before(int bots)
+    {
+        var t = TestGame.WithPrefs(("Points", 10_000));
+        var r = t.Game.ResultGame;
+        var d = new FlowDriver(t);
+        List<string>? first = null;
+        for (int round = 0; round < 3; round++)
+        {
+            var seen = new List<string>();
+            void Look(GameObject obj)
+            {
+                if (obj.Name == "Coin" && obj.GetComponent<Text>() is { } amount)
+                    seen.Add($"{obj.ActiveInHierarchy} {obj.GetSiblingIndex()} {obj.Position} {obj.LossyScale} {obj.GetComponent<Image>()!.Color} {amount.Value}");
+                for (int i = 0; i < obj.ChildCount; i++) Look(obj.GetChild(i));
+            }
+            d.EachFrame.Clear();
+            d.EachFrame.Add(() => Look(t.Game.GamePanel));
+            r.SetBet(bots);
+            d.RunUntil(() => !t.Scene.IsBusy, what: "the end of the stake");
+            Assert.NotEmpty(seen);
+            if (first == null) first = seen;
+            else Assert.Equal(first, seen);
+        }
+    }
+
     [Fact]
     public void The_first_start_stores_and_shows_1000_points()
     {

@@ -21,7 +21,8 @@ internal sealed class CoinWatcher
         foreach (var coin in _alive.Keys.ToList())
         {
             var (amount, first, last) = _alive[coin];
-            if (coin.Destroyed)
+            // A landed coin leaves the table, destroyed or kept for a later flight.
+            if (coin.Destroyed || coin.Parent == null)
             {
                 Landed.Add($"{amount} {Near(first)}>{Near(last)}");
                 _alive.Remove(coin);
