@@ -30,6 +30,8 @@ internal sealed class CardArt : IDisposable
     private readonly Rectangle[] _sources = new Rectangle[SpriteCount];
     // Empty texels around each sprite, so filtering never pulls in a neighbour.
     private const int Gutter = 1;
+    // A picture is painted supersampled a third at a time: its target is a third of the size.
+    private const int Strips = 3;
     // A grid of card-sized cells: the 37 cards, then the icons.
     private const int Columns = 8;
     private const int Cells = Back + 1 + Coin - SoundOn + 1;
@@ -322,46 +324,21 @@ internal sealed class CardArt : IDisposable
     private void Bake(ref Group g, Sketch sketch, Action<int> paint, int sprite)
     {
         int outW = g.OutW, outH = g.OutH;
+        int stripH = (outH + Strips - 1) / Strips;
         if (g.Big.Id == 0)
         {
             _ink.Load();
-            g.Big = ColourTarget(outW * g.Ss, outH * g.Ss);
+            g.Big = ColourTarget(outW * g.Ss, stripH * g.Ss);
             g.Small = Raylib.LoadRenderTexture(outW, outH);
         }
         RenderTexture2D big = g.Big, small = g.Small;
         var transparent = new Color(0, 0, 0, 0);
         float px = big.Texture.Width / g.Units;
-        sketch.Begin(px);
-
-        // Premultiplied alpha throughout, so the downscale does not bleed colour from empty texels.
-        Raylib.BeginTextureMode(big);
-        Raylib.ClearBackground(transparent);
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        // Shapes get drawn under rotations; winding must not matter.
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.PushMatrix();
-        Rlgl.Scalef(px, px, 1f);
-        paint(sprite);
-        Rlgl.PopMatrix();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-
-        Texture2D hi = big.Texture;
-        Raylib.GenTextureMipmaps(ref hi);
-        Raylib.SetTextureFilter(hi, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(hi, TextureWrap.Clamp);
-
-        // Drawing one render texture into another flips it, so the read-back below comes out upright.
         Raylib.BeginTextureMode(small);
         Raylib.ClearBackground(transparent);
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTexturePro(hi, new Rectangle(0f, 0f, hi.Width, hi.Height), new Rectangle(0f, 0f, outW, outH),
-            Vector2.Zero, 0f, Color.White);
-        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        for (int top = 0; top < outH; top += stripH)
+            BakeStrip(big, small, sketch, paint, sprite, px, g.Ss, top, Math.Min(stripH, outH - top));
 
         Image img = Raylib.LoadImageFromTexture(small.Texture);
         Unpremultiply(img, g.Edge);
@@ -385,6 +362,45 @@ internal sealed class CardArt : IDisposable
         Raylib.UnloadImage(img);
         // The supersampled targets go as soon as their last picture is drawn.
         if (--g.Left == 0) FreeTargets(ref g);
+    }
+
+    /// Output rows top..top+rows of the picture: painted supersampled, then box-filtered down
+    /// through the mipmap chain into their place in small.
+    private static void BakeStrip(RenderTexture2D big, RenderTexture2D small, Sketch sketch, Action<int> paint, int sprite, float px, int ss, int top, int rows)
+    {
+        var transparent = new Color(0, 0, 0, 0);
+        sketch.Begin(px, top * ss);
+
+        // Premultiplied alpha throughout, so the downscale does not bleed colour from empty texels.
+        Raylib.BeginTextureMode(big);
+        Raylib.ClearBackground(transparent);
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        // Shapes get drawn under rotations; winding must not matter.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(0f, -top * ss, 0f);
+        Rlgl.Scalef(px, px, 1f);
+        paint(sprite);
+        Rlgl.PopMatrix();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        Texture2D hi = big.Texture;
+        Raylib.GenTextureMipmaps(ref hi);
+        Raylib.SetTextureFilter(hi, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(hi, TextureWrap.Clamp);
+
+        // A render texture's rows lie bottom up: the strip's painted rows are the last of big, and
+        // drawn unflipped they land upside down in small, so the read-back comes out upright.
+        Raylib.BeginTextureMode(small);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(hi, new Rectangle(0f, hi.Height - rows * ss, hi.Width, rows * ss),
+            new Rectangle(0f, small.Texture.Height - top - rows, small.Texture.Width, rows), Vector2.Zero, 0f, Color.White);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
     }
 
     /// A render target without the depth buffer raylib's own gives: flat 2D art needs none,

@@ -22,12 +22,16 @@ internal abstract class Sketch
         MeasureCapitals();
     }
 
-    /// <summary>Starts a picture drawn at <paramref name="pixelsPerUnit"/>.</summary>
-    public void Begin(float pixelsPerUnit)
+    /// <summary>Starts a picture drawn at <paramref name="pixelsPerUnit"/>, or the strip of it from
+    /// <paramref name="top"/> render-target pixels down.</summary>
+    public void Begin(float pixelsPerUnit, int top = 0)
     {
         _pxStack.Clear();
         _px = pixelsPerUnit;
+        _top = top;
     }
+
+    private int _top;
 
     protected void Push(float x, float y, float degrees = 0f, float sx = 1f, float sy = 1f)
     {
@@ -120,8 +124,8 @@ internal abstract class Sketch
     protected void BeginClip(float x, float y, float w, float h)
     {
         // Scissor works in render-target pixels; this is only used at the card's top level.
-        int px0 = (int)MathF.Floor(x * _px), py0 = (int)MathF.Floor(y * _px);
-        int px1 = (int)MathF.Ceiling((x + w) * _px), py1 = (int)MathF.Ceiling((y + h) * _px);
+        int px0 = (int)MathF.Floor(x * _px), py0 = (int)MathF.Floor(y * _px) - _top;
+        int px1 = (int)MathF.Ceiling((x + w) * _px), py1 = (int)MathF.Ceiling((y + h) * _px) - _top;
         Raylib.BeginScissorMode(px0, py0, px1 - px0, py1 - py0);
     }
 
