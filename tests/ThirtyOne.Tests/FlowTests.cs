@@ -75,6 +75,46 @@ public class FlowDealTests
         Assert.Empty(new TableCheck(g).Run());
     }
 
+    /// Seats of the last deal are kept for the next: every later deal must seat its opponents,
+    /// frame by frame, as the first deal did in fresh seats.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void Every_deal_seats_the_opponents_as_the_first_did(int bots)
+    {
+        var t = new TestGame();
+        t.Prefs.SetInt("PlayerCount", bots - 1);
+        var g = t.Game;
+        var d = new FlowDriver(t);
+        var seats = g.MoveCard._contenEnemyPosition;
+        List<string>? first = null;
+        for (int round = 0; round < 3; round++)
+        {
+            var seen = new List<string>();
+            d.EachFrame.Clear();
+            if (round == 0) d.Click(g.PlayButton);
+            else
+            {
+                d.PassToShowdown();
+                d.Restart();
+            }
+            d.EachFrame.Add(() =>
+            {
+                // From the frame the opponents' seats are made, once the hand and the flop are dealt.
+                if (g.MoveCard._deck.Count > 30) return;
+                for (int i = 0; i < seats.ChildCount; i++)
+                {
+                    var seat = seats.GetChild(i);
+                    seen.Add($"{i} {seat.ActiveInHierarchy} {seat.Position} {seat.LossyScale} {seat.Size} {seat.ChildCount}");
+                }
+            });
+            d.RunUntil(() => g.MoveCard._deck.Count == 30 - 3 * bots && seats.ChildCount == bots && seats.GetChild(bots - 1).ChildCount == 3,
+                what: "the opponents' cards");
+            if (first == null) first = seen;
+            else Assert.Equal(first, seen);
+        }
+    }
+
     [Fact]
     public void A_restart_leaves_no_card_object_seat_or_selection_of_the_old_game()
     {
@@ -117,7 +157,8 @@ public class FlowDealTests
         d.RunUntil(() => t.Dealt, what: "the new deal");
         Assert.Single(g.MoveCard._enemyPosition);
         Assert.Single(g.MoveCard._contenEnemyPosition.Children);
-        Assert.All(oldSeats, s => Assert.True(s.Destroyed, "a seat of the old game is still there"));
+        // An old seat is gone from the table, or it is the new game's own, kept for it.
+        Assert.All(oldSeats, s => Assert.True(s.Destroyed || s.Parent == null || g.MoveCard._enemyPosition.Contains(s), "a seat of the old game is still there"));
         Assert.Equal(36, FlowSetup.CardObjects(t.Scene).Count);
     }
 }
