@@ -14,8 +14,9 @@ internal static class SmoothShapes
     // Half the fringe's width, in pixels.
     private const float Half = 0.5f;
     private const int MaxPerCorner = 40;
-    // Above this many pixels a fill costs more sampled than an extra draw call does.
-    private const float PlainArea = 40_000;
+    // Above this many pixels a fill costs more sampled than an extra draw call does: the shapes
+    // texture is the font atlas, sampled trilinear for the text, so every pixel pays for that.
+    private const float PlainArea = 4_000;
 
     // The outline of the current shape: per point, its arc's centre and radius, its outward
     // direction and the corner's diagonal (how a point moves once an inset passes the radius).
