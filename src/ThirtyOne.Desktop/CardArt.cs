@@ -360,8 +360,9 @@ internal sealed class CardArt : IDisposable
             else if (_wanted[sprite]) Upload(NewSlot(slots, cell), pixels, (img.Width, img.Height));
         }
         Raylib.UnloadImage(img);
-        // The supersampled targets go as soon as their last picture is drawn.
+        // The supersampled targets go as soon as their last picture is drawn, the ink with the last of all.
         if (--g.Left == 0) FreeTargets(ref g);
+        if (_faces.Left == 0 && _iconSet.Left == 0) _ink.Dispose();
     }
 
     /// Output rows top..top+rows of the picture: painted supersampled, then box-filtered down

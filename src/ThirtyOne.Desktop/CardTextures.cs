@@ -91,6 +91,7 @@ internal sealed class CardTextures(CardArt art, ArtCache? cache, string build, I
         if (art.Drawing) return;
         log.Log($"card art drawn at {_size}");
         art.FinishKeeping();
+        NativeMemory.GiveBack();
     }
 
     public bool TryGet(int sprite, out Texture2D texture, out Rectangle source)

@@ -29,6 +29,24 @@ internal static partial class NativeMemory
         }
     }
 
+    /// Hands the free pages anywhere in the heap back, after a burst of work that left many
+    /// small blocks freed between live ones (drawing the card art: the shader compiler's).
+    public static void GiveBack()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            _ = malloc_trim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc.
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int malloc_trim(nuint pad);
+
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int mallopt(int param, int value);
 }
