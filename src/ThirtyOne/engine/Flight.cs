@@ -48,10 +48,11 @@ internal sealed class FlightRoutine(Stack<FlightRoutine> home) : IReusableRoutin
         {
             // The target does not move while the object does: read once a step.
             var target = _follow?.Position ?? _point;
-            if (Vector3.Distance(_obj.Position, target) > _arrival)
+            var at = _obj.Position;
+            if (Vector3.Distance(at, target) > _arrival)
             {
                 float t = Math.Clamp(_obj.Scene.Time.DeltaTime * _rate, 0, 1);
-                _obj.Position = Vector3.Lerp(_obj.Position, target, t);
+                _obj.Position = Vector3.Lerp(at, target, t);
                 Current = WaitForEndOfFrame.Instance;
                 return true;
             }

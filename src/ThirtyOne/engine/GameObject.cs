@@ -53,11 +53,39 @@ public sealed class GameObject
 
     public Vector3 Position
     {
-        get => _parent == null ? LocalPosition : _parent.Position + _parent.LossyScale * LocalPosition;
-        set => LocalPosition = _parent == null ? value : SafeDivide(value - _parent.Position, _parent.LossyScale);
+        get
+        {
+            if (_parent == null) return _localPosition;
+            _parent.World(out var position, out var scale);
+            return position + scale * _localPosition;
+        }
+        set
+        {
+            if (_parent == null)
+            {
+                LocalPosition = value;
+                return;
+            }
+            _parent.World(out var position, out var scale);
+            LocalPosition = SafeDivide(value - position, scale);
+        }
     }
 
     public Vector3 LossyScale => _parent == null ? LocalScale : _parent.LossyScale * LocalScale;
+
+    // Position and scale in one climb to the root: asking each of them per level climbs again.
+    private void World(out Vector3 position, out Vector3 scale)
+    {
+        if (_parent == null)
+        {
+            position = _localPosition;
+            scale = _localScale;
+            return;
+        }
+        _parent.World(out var parentPosition, out var parentScale);
+        position = parentPosition + parentScale * _localPosition;
+        scale = parentScale * _localScale;
+    }
 
     public GameObject GetChild(int index) => _children![index];
 
