@@ -75,7 +75,8 @@ public sealed class TableCheck(GameScene game)
         values[7] = h._flopCard.Version;
         // What the input-lock and row rules ask of the running sequences, not their count, which
         // changes with every flight.
-        values[8] = (CardsMoving() ? 2 : 0) + (game.Scene.Sequences.Runs(h.GameObject) ? 1 : 0);
+        bool handlerRuns = game.Scene.Sequences.Runs(h.GameObject);
+        values[8] = (handlerRuns || OthersMoving() ? 2 : 0) + (handlerRuns ? 1 : 0);
         var bots = game.EnemyBot._cardsEnemy;
         values[9] = bots.Count * 2 + (game.Scene.Input.PointerHeld ? 1 : 0);
         for (int b = 0; b < bots.Count; b++) values[10 + b % (Watched - 11)] += bots[b].Version;
@@ -134,7 +135,7 @@ public sealed class TableCheck(GameScene game)
                 _faults.Add($"{MapName(k)} holds destroyed card {id}");
                 continue;
             }
-            var prefab = card.GetComponent<CardPrefab>();
+            var prefab = PrefabOf(card);
             if (prefab == null)
             {
                 _faults.Add($"{MapName(k)} holds {card.Name}, which is no card");
@@ -156,7 +157,7 @@ public sealed class TableCheck(GameScene game)
     private void LookAtLiveCard(GameObject card)
     {
         _liveCount++;
-        var prefab = card.GetComponent<CardPrefab>();
+        var prefab = PrefabOf(card);
         if (prefab == null)
         {
             _faults.Add($"{card.Name} is tagged as a card but has no card component");
@@ -180,6 +181,15 @@ public sealed class TableCheck(GameScene game)
         int maps = _mapsOf[id];
         bool refill = maps == (1 << Deck | 1 << Discard) && prefab._playerId == Owner.deck;
         if ((maps & (maps - 1)) != 0 && !refill) _faults.Add($"card {id} lies in {Names(maps)}");
+    }
+
+    // A cast to the one sealed type is a compare; the generic lookup asks the runtime for the type first.
+    private static CardPrefab? PrefabOf(GameObject card)
+    {
+        var components = card.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is CardPrefab prefab) return prefab;
+        return null;
     }
 
     private static string Names(int maps)
@@ -227,11 +237,13 @@ public sealed class TableCheck(GameScene game)
     private bool OutOfRow(GameObject card) =>
         card.Parent == game.Handler._parentCanvas && !game.Scene.Input.PointerHeld && !game.Scene.Sequences.Runs(game.Handler.GameObject);
 
-    private bool CardsMoving()
+    private bool CardsMoving() => game.Scene.Sequences.Runs(game.Handler.GameObject) || OthersMoving();
+
+    private bool OthersMoving()
     {
         var runner = game.Scene.Sequences;
-        return runner.Runs(game.Handler.GameObject) || runner.Runs(game.MoveCard.GameObject)
-            || runner.Runs(game.EnemyBot.GameObject) || runner.Runs(game.Flop.GameObject) || runner.Runs(game.Turn.GameObject);
+        return runner.Runs(game.MoveCard.GameObject) || runner.Runs(game.EnemyBot.GameObject)
+            || runner.Runs(game.Flop.GameObject) || runner.Runs(game.Turn.GameObject);
     }
 
     /// Where a card of each map may lie. A flight keeps a card in its old map until it lands,

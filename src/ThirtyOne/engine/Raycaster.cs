@@ -77,7 +77,7 @@ public sealed class Raycaster
         var scale = isRoot ? obj.LocalScale : parentScale * obj.LocalScale;
         for (int i = obj.ChildCount - 1; i >= 0 && !_done; i--) Collect(obj.GetChild(i), ignored, inRoot, position, scale, false);
         if (_done) return;
-        var components = obj.Components;
+        var components = obj.ComponentList;
         for (int i = components.Count - 1; i >= 0; i--)
         {
             if (components[i] is not Graphic { RaycastTarget: true } g || !Graphic.Contains(_point, position, scale, obj.Size)) continue;

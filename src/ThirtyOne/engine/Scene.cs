@@ -75,7 +75,7 @@ public sealed class Scene
 
     private static bool HoldsTarget(GameObject obj)
     {
-        var components = obj.Components;
+        var components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Graphic { RaycastTarget: true }) return true;
         for (int i = 0; i < obj.ChildCount; i++)
@@ -178,7 +178,7 @@ public sealed class Scene
     private void DestroyTree(GameObject obj, bool wasActive)
     {
         for (int i = obj.ChildCount - 1; i >= 0; i--) DestroyTree(obj.GetChild(i), wasActive && obj.GetChild(i).ActiveSelf);
-        var components = obj.Components;
+        var components = obj.ComponentList;
         if (wasActive)
             for (int i = 0; i < components.Count; i++)
                 if (components[i].Enabled) { components[i].Enabled = false; components[i].OnDisable(); }
@@ -225,14 +225,14 @@ public sealed class Scene
     {
         if (!obj.ActiveInHierarchy) return;
         // Components only ever join the end of the list: those added while waking wake on their own.
-        var components = obj.Components;
+        var components = obj.ComponentList;
         for (int i = 0, n = components.Count; i < n; i++) Wake(components[i]);
         for (int i = 0; i < obj.ChildCount; i++) Activate(obj.GetChild(i));
     }
 
     private static void Deactivate(GameObject obj)
     {
-        var components = obj.Components;
+        var components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
             if (components[i].Enabled) { components[i].Enabled = false; components[i].OnDisable(); }
         for (int i = 0; i < obj.ChildCount; i++)
