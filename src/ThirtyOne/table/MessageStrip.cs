@@ -16,7 +16,8 @@ public sealed class MessageStrip : LayoutGroup
     public TableNotes _notes = null!;
     public TableWatch _watch = null!;
     // Each banner's image and text with their full colours, found once when it arrives.
-    private readonly Dictionary<GameObject, (Image image, Color banner, Text text, Color textColor, float fade)> _colors = new();
+    private readonly Dictionary<GameObject, Look> _colors = new();
+    private readonly record struct Look(Image Image, Color Banner, Text Text, Color TextColor, float Fade);
     private readonly List<GameObject> _gone = new();
     private int _lastCount;
     // Banners whose time is up, as the template made them, for the next messages: nothing but the
@@ -44,8 +45,8 @@ public sealed class MessageStrip : LayoutGroup
     {
         if (_colors.Remove(banner, out var look))
         {
-            look.image.Color = look.banner;
-            look.text.Color = look.textColor;
+            look.Image.Color = look.Banner;
+            look.Text.Color = look.TextColor;
         }
         banner.LocalPosition = Vector3.Zero;
         banner.LocalScale = Vector3.One;
@@ -80,8 +81,8 @@ public sealed class MessageStrip : LayoutGroup
             int fromNewest = n - 1 - i++;
             c.LocalPosition = new Vector3(0, bottom + h / 2 + fromNewest * (h + Gap), 0);
             c.LocalScale = new Vector3(scale, scale, 1);
-            if (!_colors.ContainsKey(c)) Arrived(c);
-            Fade(c);
+            if (!_colors.TryGetValue(c, out var look)) look = Arrived(c);
+            Fade(c, look);
         }
     }
 
@@ -93,21 +94,23 @@ public sealed class MessageStrip : LayoutGroup
         _gone.Clear();
     }
 
-    private void Arrived(GameObject banner)
+    private Look Arrived(GameObject banner)
     {
         var text = banner.GetComponentInChildren<Text>()!;
         // A short message fades over the last part of its life only, so it is read at full strength first.
         float life = (float)(Scene.TimeToDestroy(banner) ?? FadeSeconds);
         var image = banner.GetComponent<Image>()!;
-        _colors[banner] = (image, image.Color, text, text.Color, MathF.Min(FadeSeconds, life * 0.4f));
+        var look = new Look(image, image.Color, text, text.Color, MathF.Min(FadeSeconds, life * 0.4f));
+        _colors[banner] = look;
         _notes.MessageShown(text.Value);
         _watch.MessageShown(text.Value);
+        return look;
     }
 
-    private void Fade(GameObject banner)
+    private void Fade(GameObject banner, Look look)
     {
         var left = Scene.TimeToDestroy(banner);
-        var (image, bannerColor, text, textColor, fade) = _colors[banner];
+        var (image, bannerColor, text, textColor, fade) = look;
         float share = left == null ? 1 : Math.Clamp((float)left.Value / fade, 0, 1);
         image.Color = bannerColor with { A = (byte)(bannerColor.A * share) };
         text.Color = textColor with { A = (byte)(textColor.A * share) };
