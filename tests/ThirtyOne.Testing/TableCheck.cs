@@ -24,6 +24,8 @@ public sealed class TableCheck(GameScene game)
 
     private readonly long[] _seen = new long[Watched];
     private int _liveCount;
+    // Which sequences run changes only as they start and end, not with every frame of a flight.
+    private long _running, _runningAt = -1;
     private bool _looked;
 
     /// Every broken rule, described; empty when the table is sound. Looks only if the table changed.
@@ -75,13 +77,22 @@ public sealed class TableCheck(GameScene game)
         values[7] = h._flopCard.Version;
         // What the input-lock and row rules ask of the running sequences, not their count, which
         // changes with every flight.
-        bool handlerRuns = game.Scene.Sequences.Runs(h.GameObject);
-        values[8] = (handlerRuns || OthersMoving() ? 2 : 0) + (handlerRuns ? 1 : 0);
+        values[8] = Running();
         var bots = game.EnemyBot._cardsEnemy;
         values[9] = bots.Count * 2 + (game.Scene.Input.PointerHeld ? 1 : 0);
         for (int b = 0; b < bots.Count; b++) values[10 + b % (Watched - 11)] += bots[b].Version;
         var seats = m._enemyPosition;
         for (int i = 0; i < seats.Count; i++) values[Watched - 1] = values[Watched - 1] * 4 + (seats[i].Destroyed ? 3 : 1);
+    }
+
+    private long Running()
+    {
+        var runner = game.Scene.Sequences;
+        if (runner.Changes == _runningAt) return _running;
+        _runningAt = runner.Changes;
+        bool handlerRuns = runner.Runs(game.Handler.GameObject);
+        _running = (handlerRuns || OthersMoving() ? 2 : 0) + (handlerRuns ? 1 : 0);
+        return _running;
     }
 
     private void Look()

@@ -61,6 +61,31 @@ public class EngineSequenceTests
         Assert.Equal(0, scene.Sequences.Count);
     }
 
+    /// A reader of Runs may keep its answer while Changes stands still, so every way in and out must move it.
+    [Theory]
+    [InlineData("ends")]
+    [InlineData("owner destroyed")]
+    [InlineData("nested")]
+    public void Changes_moves_exactly_when_what_runs_changes(string how)
+    {
+        var (scene, host) = Bare.Scene();
+        var owner = scene.CreateObject("o");
+        var log = new List<string>();
+        var routine = how == "nested" ? Steps(log, Steps(log, null, null)) : Steps(log, null, null);
+        long before = scene.Sequences.Changes;
+        scene.Sequences.Start(routine, owner);
+        Assert.True(scene.Sequences.Changes > before);
+        Assert.True(scene.Sequences.Runs(owner));
+        long running = scene.Sequences.Changes;
+        host.Frame();
+        Assert.Equal(running, scene.Sequences.Changes);
+        if (how == "owner destroyed") scene.Destroy(owner);
+        else
+            for (int i = 0; i < 3; i++) host.Frame();
+        Assert.False(scene.Sequences.Runs(owner));
+        Assert.True(scene.Sequences.Changes > running);
+    }
+
     [Fact]
     public void Seconds_wait_on_game_time()
     {

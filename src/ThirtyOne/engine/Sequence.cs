@@ -83,6 +83,9 @@ public sealed class SequenceRunner
 
     public int Count => _live.Count;
 
+    /// Bumped whenever a sequence starts or ends: only then can what Runs says change.
+    public long Changes { get; private set; }
+
     /// Whether a live sequence belongs to the object.
     public bool Runs(GameObject owner)
     {
@@ -114,6 +117,7 @@ public sealed class SequenceRunner
             return seq;
         }
         _live.Add(seq);
+        Changes++;
         _scene.Touch();
         Run(seq);
         return seq;
@@ -161,6 +165,7 @@ public sealed class SequenceRunner
             if (seq.Owner != owner) continue;
             seq.Finished = true;
             _live.RemoveAt(i);
+            Changes++;
             Ended(seq);
         }
     }
@@ -215,6 +220,7 @@ public sealed class SequenceRunner
     {
         seq.Finished = true;
         _live.Remove(seq);
+        Changes++;
         _scene.Touch();
         var parent = seq.Parent;
         var waiters = seq.Waiters;
