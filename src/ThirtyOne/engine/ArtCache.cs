@@ -59,7 +59,7 @@ public sealed class ArtCache(string folder, ILog log)
             for (int i = 0; i < layout.Pieces.Count; i++)
             {
                 var piece = new Span<byte>(buffer, layout.Bytes(i));
-                if (!ReadFully(handle, piece, at)) return Miss("is shorter than its header says");
+                if (!SafeFile.ReadFully(handle, piece, at)) return Miss("is shorter than its header says");
                 at += piece.Length;
                 ulong pieceSum = Checksum(piece);
                 sum = Combine(sum, pieceSum);
@@ -90,7 +90,7 @@ public sealed class ArtCache(string folder, ILog log)
             int bytes = layout.Bytes(piece);
             buffer = (byte*)NativeMemory.Alloc((nuint)bytes);
             var pixels = new Span<byte>(buffer, bytes);
-            if (!ReadFully(handle, pixels, layout.Offset(piece)) || Checksum(pixels) != sum) return Miss("changed since the start");
+            if (!SafeFile.ReadFully(handle, pixels, layout.Offset(piece)) || Checksum(pixels) != sum) return Miss("changed since the start");
             put(pixels, piece);
             return true;
         }
@@ -115,7 +115,7 @@ public sealed class ArtCache(string folder, ILog log)
         var handle = SafeFile.OpenForReading(Path);
         var header = new byte[layout.HeaderSize];
         string? fault = RandomAccess.GetLength(handle) != layout.Offset(layout.Pieces.Count) ? "has another size than its key asks for"
-            : !ReadFully(handle, header, 0) || !header.AsSpan(0, Magic.Length).SequenceEqual(Magic) ? "has no card art header"
+            : !SafeFile.ReadFully(handle, header, 0) || !header.AsSpan(0, Magic.Length).SequenceEqual(Magic) ? "has no card art header"
             : !header.AsSpan(Magic.Length + 4, header.Length - Magic.Length - 12).SequenceEqual(Encoding.UTF8.GetBytes(layout.Key))
               || BinaryPrimitives.ReadInt32LittleEndian(header.AsSpan(Magic.Length)) != header.Length - Magic.Length - 12 ? "was made for other pictures (another build, driver, size or font)"
             : null;
@@ -133,18 +133,6 @@ public sealed class ArtCache(string folder, ILog log)
     {
         _log.Log($"card art cache {Path} {why}; drawing the art");
         return false;
-    }
-
-    private static bool ReadFully(SafeFileHandle handle, Span<byte> into, long at)
-    {
-        while (!into.IsEmpty)
-        {
-            int n = RandomAccess.Read(handle, into, at);
-            if (n <= 0) return false;
-            into = into[n..];
-            at += n;
-        }
-        return true;
     }
 
     /// A new entry for the layout, filled piece by piece as the art is drawn; null (logged) when

@@ -169,18 +169,8 @@ public static partial class SafeFile
             RandomAccess.Write(_handle ?? throw new ObjectDisposedException(nameof(Replacement)), content, offset);
 
         /// What was written at the offset, into the whole of into; false when the file is shorter.
-        public bool Read(long offset, Span<byte> into)
-        {
-            var handle = _handle ?? throw new ObjectDisposedException(nameof(Replacement));
-            while (!into.IsEmpty)
-            {
-                int n = RandomAccess.Read(handle, into, offset);
-                if (n <= 0) return false;
-                into = into[n..];
-                offset += n;
-            }
-            return true;
-        }
+        public bool Read(long offset, Span<byte> into) =>
+            ReadFully(_handle ?? throw new ObjectDisposedException(nameof(Replacement)), into, offset);
 
         /// Syncs the new file, renames it over the old one and syncs the folder.
         public void Commit()
@@ -247,6 +237,19 @@ public static partial class SafeFile
     {
         try { File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* left for the next start */ }
+    }
+
+    /// What the file holds at the offset, into the whole of into; false when the file is shorter.
+    internal static bool ReadFully(SafeFileHandle handle, Span<byte> into, long at)
+    {
+        while (!into.IsEmpty)
+        {
+            int n = RandomAccess.Read(handle, into, at);
+            if (n <= 0) return false;
+            into = into[n..];
+            at += n;
+        }
+        return true;
     }
 
     private static FileKind KindOfMode(ReadOnlySpan<byte> statxBuffer) => (BitConverter.ToUInt16(statxBuffer[StatxModeOffset..]) & SIfMt) switch

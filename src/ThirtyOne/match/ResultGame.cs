@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using ThirtyOne.Engine;
 using ThirtyOne.Services;
 using ThirtyOne.Ui;
@@ -26,9 +25,8 @@ public sealed class ResultGame : Component
     public AudioControl _audioControl = null!;
     public GameObject _panelShowAds = null!;
     public Statistics _statistics = null!;
-    // Coins that have landed, back at the template's place and size: nothing but their flight holds one.
-    private readonly Stack<GameObject> _spareCoins = new();
-    private Action<GameObject>? _keepCoin;
+    // Coins that have landed: nothing but their flight holds one.
+    private readonly Spares _spareCoins = new();
 
     public override void Start() => CheckPoints();
 
@@ -138,26 +136,11 @@ public sealed class ResultGame : Component
 
     private IEnumerator MoveCoin(GameObject startPosition, GameObject destination, int bet)
     {
-        var coin = NewCoin(startPosition);
+        var coin = _spareCoins.Take(_prefabCoin, startPosition);
         coin.SetParent(startPosition.Parent, keepWorld: true);
-        coin.SetActive(true);
         coin.GetComponent<Text>()!.Value = bet.ToString();
         yield return Flight.Approach(coin, destination, CoinRate, CoinArrival);
-        Scene.Retire(coin, 0, _keepCoin ??= KeepCoin);
+        Scene.Retire(coin, 0, _spareCoins.Keep);
         yield return null;
-    }
-
-    private GameObject NewCoin(GameObject startPosition)
-    {
-        if (!_spareCoins.TryPop(out var coin)) return Scene.Instantiate(_prefabCoin, startPosition);
-        coin.SetParent(startPosition, keepWorld: false);
-        return coin;
-    }
-
-    private void KeepCoin(GameObject coin)
-    {
-        coin.LocalPosition = Vector3.Zero;
-        coin.LocalScale = Vector3.One;
-        _spareCoins.Push(coin);
     }
 }

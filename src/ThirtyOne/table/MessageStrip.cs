@@ -20,27 +20,19 @@ public sealed class MessageStrip : LayoutGroup
     private readonly record struct Look(Image Image, Color Banner, Text Text, Color TextColor, float Fade);
     private readonly List<GameObject> _gone = new();
     private int _lastCount;
-    // Banners whose time is up, as the template made them, for the next messages: nothing but the
-    // strip holds a banner, so none is made twice.
-    private readonly Stack<GameObject> _spare = new();
+    // Banners whose time is up, for the next messages: nothing but the strip holds a banner.
+    private readonly Spares _spare = new();
     private Action<GameObject>? _keep;
 
     /// Shows a message for its life in seconds in a banner of the template's.
     public void Show(Template template, string message, float life)
     {
-        GameObject banner;
-        if (_spare.TryPop(out var kept))
-        {
-            banner = kept;
-            banner.SetParent(GameObject, keepWorld: false);
-            banner.SetActive(true);
-        }
-        else banner = Scene.Instantiate(template, GameObject);
+        var banner = _spare.Take(template, GameObject);
         banner.GetComponentInChildren<Text>()!.Value = message;
         Scene.Retire(banner, life, _keep ??= Keep);
     }
 
-    /// A banner out of the strip goes back to the template's place, size and colours.
+    /// A banner out of the strip goes back to the template's colours.
     private void Keep(GameObject banner)
     {
         if (_colors.Remove(banner, out var look))
@@ -48,9 +40,7 @@ public sealed class MessageStrip : LayoutGroup
             look.Image.Color = look.Banner;
             look.Text.Color = look.TextColor;
         }
-        banner.LocalPosition = Vector3.Zero;
-        banner.LocalScale = Vector3.One;
-        _spare.Push(banner);
+        _spare.Keep(banner);
     }
 
     /// Height left for the messages above the note line.

@@ -31,9 +31,8 @@ public sealed class MoveCard : Component
     public SpritesOfCards _spritesCard = null!;
     public readonly CardMap _deck = new();
     public readonly CardMap _oldDeck = new();
-    // Empty seats of the last deal, back at the template's place and size, for the next one.
-    private readonly Stack<GameObject> _spareSeats = new();
-    private Action<GameObject>? _keepSeat;
+    // Empty seats of the last deal, for the next one.
+    private readonly Spares _spareSeats = new();
 
     public void InstantiateCard(Card[] deck)
     {
@@ -76,14 +75,14 @@ public sealed class MoveCard : Component
     {
         foreach (var seat in _enemyPosition)
         {
-            if (seat.ChildCount == 0) Scene.Retire(seat, 0, _keepSeat ??= KeepSeat);
+            if (seat.ChildCount == 0) Scene.Retire(seat, 0, _spareSeats.Keep);
             else Scene.Destroy(seat);
         }
         _enemyPosition.Clear();
         int n = _enemyBot._enemyCount;
         for (int b = 0; b < n; b++)
         {
-            _enemyPosition.Add(NewSeat());
+            _enemyPosition.Add(_spareSeats.Take(_enemyPositionPrefab, _contenEnemyPosition));
             for (int i = 0; i < 3; i++)
             {
                 var card = _deck.FirstValue();
@@ -95,21 +94,6 @@ public sealed class MoveCard : Component
                 _deck.Remove(_deck.FirstKey());
             }
         }
-    }
-
-    private GameObject NewSeat()
-    {
-        if (!_spareSeats.TryPop(out var seat)) return Scene.Instantiate(_enemyPositionPrefab, _contenEnemyPosition);
-        seat.SetParent(_contenEnemyPosition, keepWorld: false);
-        seat.SetActive(true);
-        return seat;
-    }
-
-    private void KeepSeat(GameObject seat)
-    {
-        seat.LocalPosition = Vector3.Zero;
-        seat.LocalScale = Vector3.One;
-        _spareSeats.Push(seat);
     }
 
     public IEnumerator AddCardFlop()
