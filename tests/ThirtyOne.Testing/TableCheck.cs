@@ -18,11 +18,15 @@ public sealed class TableCheck(GameScene game)
     private readonly GameObject?[] _filed = new GameObject?[CardCount];
     private readonly int[] _mapsOf = new int[CardCount];
     private readonly bool[] _live = new bool[CardCount];
-    private readonly CardPrefab?[] _cards = new CardPrefab?[CardCount];
-    private readonly Owner[] _owners = new Owner[CardCount];
+    // The live cards' components with the owner each said at the last look, packed for the walk of every frame.
+    private readonly (CardPrefab card, Owner owner)[] _owned = new (CardPrefab, Owner)[CardCount];
+    private int _ownedCount;
+    // Card components remembered by the id a map files them under and by the place in the tag's list.
+    private readonly PrefabCache _byId = new(CardCount), _byPlace = new(2 * CardCount);
     private const int Watched = 17;
 
     private readonly long[] _seen = new long[Watched];
+    private readonly long[] _now = new long[Watched];
     private int _liveCount;
     // Which sequences run changes only as they start and end, not with every frame of a flight.
     private long _running, _runningAt = -1;
@@ -32,8 +36,9 @@ public sealed class TableCheck(GameScene game)
     public IReadOnlyList<string> Run()
     {
         if (_looked && !Changed()) return _faults;
+        if (!_looked) Fill(_now);
         _looked = true;
-        Remember();
+        _now.CopyTo(_seen, 0);
         _faults.Clear();
         Look();
         return _faults;
@@ -50,15 +55,13 @@ public sealed class TableCheck(GameScene game)
     /// the pointer's button, a seat or an owner field changed since the last look.
     private bool Changed()
     {
-        Span<long> now = stackalloc long[Watched];
-        Fill(now);
-        if (!now.SequenceEqual(_seen)) return true;
-        for (int id = 0; id < CardCount; id++)
-            if (_cards[id] is { } card && card._playerId != _owners[id]) return true;
+        Fill(_now);
+        if (!_now.AsSpan().SequenceEqual(_seen)) return true;
+        var owned = _owned.AsSpan(0, _ownedCount);
+        for (int i = 0; i < owned.Length; i++)
+            if (owned[i].card._playerId != owned[i].owner) return true;
         return false;
     }
-
-    private void Remember() => Fill(_seen);
 
     private void Fill(Span<long> values)
     {
@@ -100,12 +103,12 @@ public sealed class TableCheck(GameScene game)
         Array.Clear(_filed);
         Array.Clear(_mapsOf);
         Array.Clear(_live);
-        Array.Clear(_cards);
         _liveCount = 0;
+        _ownedCount = 0;
         var bots = game.EnemyBot._cardsEnemy;
         for (int k = 0; k < FirstBot + bots.Count; k++) LookAtMap(k);
         var cards = game.Scene.Tagged("Card");
-        for (int i = 0; i < cards.Count; i++) LookAtLiveCard(cards[i]);
+        for (int i = 0; i < cards.Count; i++) LookAtLiveCard(cards[i], i);
         LookAtLiveCards();
         LookAtSelections();
     }
@@ -146,7 +149,7 @@ public sealed class TableCheck(GameScene game)
                 _faults.Add($"{MapName(k)} holds destroyed card {id}");
                 continue;
             }
-            var prefab = PrefabOf(card);
+            var prefab = _byId.Of(card, id);
             if (prefab == null)
             {
                 _faults.Add($"{MapName(k)} holds {card.Name}, which is no card");
@@ -165,10 +168,10 @@ public sealed class TableCheck(GameScene game)
         }
     }
 
-    private void LookAtLiveCard(GameObject card)
+    private void LookAtLiveCard(GameObject card, int place)
     {
         _liveCount++;
-        var prefab = PrefabOf(card);
+        var prefab = _byPlace.Of(card, place);
         if (prefab == null)
         {
             _faults.Add($"{card.Name} is tagged as a card but has no card component");
@@ -182,8 +185,7 @@ public sealed class TableCheck(GameScene game)
         }
         if (_live[id]) _faults.Add($"two card objects show card {id}");
         _live[id] = true;
-        _cards[id] = prefab;
-        _owners[id] = prefab._playerId;
+        _owned[_ownedCount++] = (prefab, prefab._playerId);
         if (_filed[id] != card)
         {
             _faults.Add($"card {id} ({prefab._playerId}) lies in no map");
@@ -194,13 +196,30 @@ public sealed class TableCheck(GameScene game)
         if ((maps & (maps - 1)) != 0 && !refill) _faults.Add($"card {id} lies in {Names(maps)}");
     }
 
-    // A cast to the one sealed type is a compare; the generic lookup asks the runtime for the type first.
-    private static CardPrefab? PrefabOf(GameObject card)
+    /// An object's card component, found once per object and key: components are never taken off
+    /// an object, so the first card component it had stays its card component for life.
+    private sealed class PrefabCache(int size)
     {
-        var components = card.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is CardPrefab prefab) return prefab;
-        return null;
+        private readonly GameObject?[] _objects = new GameObject?[size];
+        private readonly CardPrefab?[] _prefabs = new CardPrefab?[size];
+
+        public CardPrefab? Of(GameObject card, int key)
+        {
+            if ((uint)key >= (uint)size) return Find(card);
+            if (_objects[key] == card) return _prefabs[key];
+            var prefab = Find(card);
+            if (prefab != null) (_objects[key], _prefabs[key]) = (card, prefab);
+            return prefab;
+        }
+
+        // A cast to the one sealed type is a compare; the generic lookup asks the runtime for the type first.
+        private static CardPrefab? Find(GameObject card)
+        {
+            var components = card.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is CardPrefab prefab) return prefab;
+            return null;
+        }
     }
 
     private static string Names(int maps)
@@ -263,16 +282,24 @@ public sealed class TableCheck(GameScene game)
     {
         var h = game.Handler;
         var m = game.MoveCard;
-        int seat = parent == null ? -1 : m._enemyPosition.IndexOf(parent);
         return k switch
         {
-            Deck => parent == m._deckPosition || parent == h._parentOwnCard || parent == h._parentFlop || seat >= 0,
+            Deck => parent == m._deckPosition || parent == h._parentOwnCard || parent == h._parentFlop || SeatOf(parent) >= 0,
             Discard => parent == m._oldDeckPosition || parent == m._deckPosition,
             Hand => parent == h._parentOwnCard || parent == h._parentCanvas,
             // A card a bot takes sits at the seat while the bot's card flies the other way.
-            Flop => parent == h._parentFlop || parent == h._parentCanvas || parent == m._oldDeckPosition || seat >= 0,
+            Flop => parent == h._parentFlop || parent == h._parentCanvas || parent == m._oldDeckPosition || SeatOf(parent) >= 0,
             // The showdown reveals the best bot's cards on the flop position.
-            _ => parent == h._parentFlop || seat == k - FirstBot,
+            _ => parent == h._parentFlop || SeatOf(parent) == k - FirstBot,
         };
+    }
+
+    // By reference: the list's own search compares through the default comparer, a call per seat.
+    private int SeatOf(GameObject? parent)
+    {
+        var seats = game.MoveCard._enemyPosition;
+        for (int i = 0; parent != null && i < seats.Count; i++)
+            if (seats[i] == parent) return i;
+        return -1;
     }
 }

@@ -33,7 +33,18 @@ public class TableCheckTests
         { "destroyed", g => g.Scene.Destroy(g.MoveCard._deck.FirstValue()), "deck holds destroyed card" },
         { "selection", g => g.Handler._selectedCard.Add(35, g.MoveCard._deck[35]), "neither in the hand nor on the flop" },
         { "input lock", g => g.Handler._isMoving = true, "input lock is set" },
+        { "filed under another id", SwapFirstTwoOfHand, "files card" },
     };
+
+    // The hand files its first two cards each under the other's id.
+    private static void SwapFirstTwoOfHand(GameScene g)
+    {
+        var hand = g.Handler._myCard;
+        var keys = hand.Keys();
+        var (first, second) = (hand[keys[0]], hand[keys[1]]);
+        hand[keys[0]] = second;
+        hand[keys[1]] = first;
+    }
 
     [Theory]
     [MemberData(nameof(Breaks))]
