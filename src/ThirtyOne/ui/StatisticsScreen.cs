@@ -34,10 +34,14 @@ public sealed class StatisticsScreen : Component
 
     public override void Update()
     {
-        if (_shown == _statistics.Revision) return;
+        // The counters change at the end of every game, behind the table: their texts are made
+        // only once the screen is in front.
+        if (_shown == _statistics.Revision || !InFront) return;
         _shown = _statistics.Revision;
         Refresh();
     }
+
+    private bool InFront => GameObject.Parent is not { } screens || screens.GetChild(screens.ChildCount - 1) == GameObject;
 
     public void AskReset()
     {
