@@ -384,6 +384,22 @@ public class MoveLogTests
         Assert.Equal("Вы набрали 31", t.Game.MoveLog.Lines[0].Text);
     }
 
+    /// The showdown's lines are kept per language: after a change of language and back, each
+    /// line is in the language shown, for the points kept and for three sevens' 777.
+    [Theory]
+    [InlineData(0, 33, "Opponent 1: 33", "Противник 1: 33")]
+    [InlineData(4, 0, "Opponent 5: 0", "Противник 5: 0")]
+    [InlineData(1, 777, "Opponent 2: 777", "Противник 2: 777")]
+    public void Showdown_lines_follow_the_language(int bot, int points, string english, string russian)
+    {
+        var t = new TestGame(InputTable.PlayerFirstSeed);
+        Assert.Equal(english, TableTexts.OpponentScore(bot, points));
+        t.Game.LanguageControl.LanguageChange(1);
+        Assert.Equal(russian, TableTexts.OpponentScore(bot, points));
+        t.Game.LanguageControl.LanguageChange(0);
+        Assert.Equal(english, TableTexts.OpponentScore(bot, points));
+    }
+
     [Fact]
     public void A_new_game_starts_an_empty_log_and_a_folded_log_keeps_counting()
     {

@@ -4,13 +4,35 @@ using ThirtyOne.Ui;
 namespace ThirtyOne.Table;
 
 /// One line of the move log: who did what, with the cards taken and given when there are any.
-public sealed record LogLine(string Who, string Verb, int Took = -1, string Verb2 = "", int Gave = -1)
+/// The log fills its lines of earlier games again (see MoveLog.Add).
+public sealed class LogLine
 {
+    // "Who verb" of the plain lines, each made once: a few names times a few verbs per language.
+    private static readonly Dictionary<(string, string), string> Joined = new();
+
+    public string Who { get; private set; } = "";
+    public string Verb { get; private set; } = "";
+    public int Took { get; private set; } = -1;
+    public string Verb2 { get; private set; } = "";
+    public int Gave { get; private set; } = -1;
+
+    internal LogLine Set(string who, string verb, int took, string verb2, int gave)
+    {
+        (Who, Verb, Took, Verb2, Gave) = (who, verb, took, verb2, gave);
+        return this;
+    }
+
     public bool IsExchange => Took >= 0;
 
     public string Text => IsExchange
         ? $"{Who} {Verb} {CardChip.Name(Took)}, {Verb2} {CardChip.Name(Gave)}"
-        : Who.Length == 0 ? Verb : $"{Who} {Verb}";
+        : Who.Length == 0 ? Verb : Join(Who, Verb);
+
+    private static string Join(string who, string verb)
+    {
+        if (!Joined.TryGetValue((who, verb), out var text)) Joined[(who, verb)] = text = $"{who} {verb}";
+        return text;
+    }
 }
 
 /// The rows a log line is drawn with: a plain line, or who, the two verbs and their cards.
@@ -47,6 +69,8 @@ public sealed class MoveLog : Component
     public GameObject _panel = null!;
     public readonly List<LogRow> _rows = new();
     private readonly List<LogLine> _lines = new();
+    // Lines of earlier games: nothing else keeps a line, so Add fills these again.
+    private readonly Stack<LogLine> _spare = new();
     // Each line's text once it has been shown: every new line moves all the others up a row.
     private readonly List<string?> _texts = new();
 
@@ -63,14 +87,15 @@ public sealed class MoveLog : Component
 
     public void Clear()
     {
+        foreach (var line in _lines) _spare.Push(line);
         _lines.Clear();
         _texts.Clear();
         Refresh();
     }
 
-    public void Add(LogLine line)
+    public void Add(string who, string verb, int took = -1, string verb2 = "", int gave = -1)
     {
-        _lines.Add(line);
+        _lines.Add((_spare.TryPop(out var line) ? line : new LogLine()).Set(who, verb, took, verb2, gave));
         _texts.Add(null);
         Refresh();
     }

@@ -64,14 +64,14 @@ public sealed class TableWatch : Component
         var mine = Mask(0, _handler._myCard);
         if (Exchanged(_mine, mine, out var took, out var gave))
             for (int i = 0; i < took.Count; i++)
-                _log.Add(new LogLine(MoveLog.You, Word(TableTexts.YouTook), took[i], Word(TableTexts.YouGave), gave[i]));
+                _log.Add(MoveLog.You, Word(TableTexts.YouTook), took[i], Word(TableTexts.YouGave), gave[i]);
         _mine = mine;
         for (int b = 0; b < _enemyBot._cardsEnemy.Count && b < _bots.Length; b++)
         {
             var hand = Mask(b + 1, _enemyBot._cardsEnemy[b]);
             if (Exchanged(_bots[b], hand, out took, out gave))
             {
-                _log.Add(new LogLine(TableTexts.OpponentName(b), Word(TableTexts.Took), took[0], Word(TableTexts.Gave), gave[0]));
+                _log.Add(TableTexts.OpponentName(b), Word(TableTexts.Took), took[0], Word(TableTexts.Gave), gave[0]);
                 _seats.SetStatus(b, TableTexts.Exchanged, took[0]);
             }
             _bots[b] = hand;
@@ -101,33 +101,33 @@ public sealed class TableWatch : Component
     private void WatchFlush()
     {
         int discard = _moveCard._oldDeck.Count;
-        if (discard > _discard && _discard % 3 == 0) _log.Add(new LogLine("", Word(TableTexts.FlushLine)));
+        if (discard > _discard && _discard % 3 == 0) _log.Add("", Word(TableTexts.FlushLine));
         _discard = discard;
     }
 
     private void WatchTurn()
     {
         bool stands = _turn._missTurn;
-        if (stands && !_passStands && _turn._turn != 0 && !_turn.ShowdownStarted) _log.Add(new LogLine(MoveLog.You, Word(TableTexts.YouPassed)));
+        if (stands && !_passStands && _turn._turn != 0 && !_turn.ShowdownStarted) _log.Add(MoveLog.You, Word(TableTexts.YouPassed));
         _passStands = stands;
         if (_turn._turn == 100 && !_stopped)
         {
             _stopped = true;
             var who = Reached31();
-            _log.Add(new LogLine(who, Word(who == MoveLog.You ? TableTexts.YouReached31 : TableTexts.Reached31)));
+            _log.Add(who, Word(who == MoveLog.You ? TableTexts.YouReached31 : TableTexts.Reached31));
         }
         if (_turn.ShowdownStarted && !_showdown)
         {
             _showdown = true;
-            if (!_stopped) _log.Add(new LogLine(MoveLog.You, Word(TableTexts.OpenedUp)));
-            _log.Add(new LogLine("", Word(TextId.Showdown)));
+            if (!_stopped) _log.Add(MoveLog.You, Word(TableTexts.OpenedUp));
+            _log.Add("", Word(TextId.Showdown));
         }
         if (_showdown && !_counted && _result.ActiveSelf)
         {
             _counted = true;
-            _log.Add(new LogLine("", TableTexts.Score(SeatBoard.HandPoints(_handler._myCard))));
+            _log.Add("", TableTexts.Score(SeatBoard.HandPoints(_handler._myCard)));
             for (int b = 0; b < _enemyBot._cardsEnemy.Count; b++)
-                _log.Add(new LogLine("", TableTexts.OpponentName(b) + ": " + SeatBoard.HandPoints(_enemyBot._cardsEnemy[b])));
+                _log.Add("", TableTexts.OpponentScore(b, SeatBoard.HandPoints(_enemyBot._cardsEnemy[b])));
         }
     }
 
@@ -147,7 +147,7 @@ public sealed class TableWatch : Component
         WatchHands();
         int bot = _enemyBot._turnEnemy;
         _seats.SetStatus(bot, TableTexts.Passed);
-        _log.Add(new LogLine(TableTexts.OpponentName(bot), Word(TableTexts.PassedMove)));
+        _log.Add(TableTexts.OpponentName(bot), Word(TableTexts.PassedMove));
     }
 
     private static string Word(int id) => Translator.GetWord(id);

@@ -48,9 +48,12 @@ public static class TableTexts
         return OpponentNames[bot] ??= string.Format(word, bot + 1);
     }
 
+    // Points up to three aces' 33 have their texts kept; three sevens' 777 is made when it comes.
+    private const int HandTexts = 34;
+
     // The score line changes with every exchange of the player's hand: each text made once per language.
     private static string? _scoreWord;
-    private static readonly string?[] ScoreTexts = new string?[32];
+    private static readonly string?[] ScoreTexts = new string?[HandTexts];
 
     public static string Score(int points)
     {
@@ -62,6 +65,22 @@ public static class TableTexts
             _scoreWord = word;
         }
         return ScoreTexts[points] ??= string.Format(word, points);
+    }
+
+    // The showdown's line of each opponent's points: each made once per language.
+    private static string? _opponentScoreWord;
+    private static readonly string?[,] OpponentScores = new string?[8, HandTexts];
+
+    public static string OpponentScore(int bot, int points)
+    {
+        var word = Translator.GetWord(Opponent);
+        if ((uint)bot >= OpponentScores.GetLength(0) || (uint)points >= OpponentScores.GetLength(1)) return OpponentName(bot) + ": " + points;
+        if (!ReferenceEquals(word, _opponentScoreWord))
+        {
+            Array.Clear(OpponentScores);
+            _opponentScoreWord = word;
+        }
+        return OpponentScores[bot, points] ??= OpponentName(bot) + ": " + points;
     }
 
     /// The second line under a refused selection or exchange ; -1 for other texts.
