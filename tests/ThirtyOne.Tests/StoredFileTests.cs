@@ -145,6 +145,35 @@ public sealed class StoredFileTests : IDisposable
         Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(real)!));
     }
 
+    /// The names a store keeps from save to save belong to the place it wrote last: once the link
+    /// points elsewhere, or is replaced by a file, the next save lands at the new place.
+    [Theory]
+    [InlineData("relinked to another folder")]
+    [InlineData("link replaced by a file")]
+    public void Saves_follow_a_link_that_changed_between_them(string change)
+    {
+        var path = At("preferences.json");
+        string first = Path.Combine(_dir, "a", "prefs.json"), second = Path.Combine(_dir, "b", "prefs.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(first)!);
+        Directory.CreateDirectory(Path.GetDirectoryName(second)!);
+        File.CreateSymbolicLink(path, first);
+        var prefs = new FilePreferences(path, Schema, _log);
+        prefs.SetInt("Points", 1);
+        File.Delete(path);
+        if (change == "relinked to another folder") File.CreateSymbolicLink(path, second);
+        else File.WriteAllText(path, "{}");
+        prefs.SetInt("Points", 2);
+        prefs.SetInt("Points", 3);
+        Assert.Empty(_log.Warnings);
+        Assert.Equal(1, new FilePreferences(first, Schema, _log).GetInt("Points"));
+        Assert.Equal(3, new FilePreferences(path, Schema, _log).GetInt("Points"));
+        if (change == "relinked to another folder") Assert.NotNull(new FileInfo(path).LinkTarget);
+        // Nothing of ours is left in any of the three folders.
+        Assert.Equal(["a", "b", "preferences.json"], Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName).Order());
+        Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(first)!));
+        Assert.Equal(change == "relinked to another folder" ? 1 : 0, Directory.GetFileSystemEntries(Path.GetDirectoryName(second)!).Length);
+    }
+
     [Theory]
     [InlineData("a long value that fills the buffer first", "short", "")]
     [InlineData("", "grows", "grows much longer than it was")]

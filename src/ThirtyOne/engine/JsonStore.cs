@@ -27,6 +27,7 @@ public sealed class JsonStore
     // Every save writes into the same buffer through the same writer: a save makes no garbage.
     private readonly ArrayBufferWriter<byte> _out = new();
     private Utf8JsonWriter? _writer;
+    private readonly SafeFile.Rewriter _rewriter = new();
     private bool _off;
     private bool _warnedWrite;
 
@@ -183,7 +184,7 @@ public sealed class JsonStore
         }
         try
         {
-            SafeFile.WriteAtomic(SafeFile.Target(Path), _pending.Value.Span);
+            _rewriter.Write(SafeFile.Target(Path), _pending.Value.Span);
             _pending = null;
             _warnedWrite = false;
             _status.Report(this, saved: true);

@@ -136,33 +136,76 @@ public static partial class SafeFile
     /// at any offsets; nothing at path changes until Commit, and Dispose before that leaves no trace.
     public static Replacement BeginReplace(string path)
     {
-        var kind = KindOf(path);
-        if (kind is not (FileKind.Missing or FileKind.Regular)) throw new NotAFileException(path, kind);
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full)!;
-        // Making a folder that is there already would only make garbage.
-        if (!Directory.Exists(dir)) Directory.CreateDirectory(dir);
-        // Beside the file in its folder. CreateNew below is what makes the name safe; the random part
-        // only keeps writers apart, and a non-cryptographic one spares loading the system's crypto
-        // library (3 MB resident).
-        var tmp = $"{full}.{Random.Shared.NextInt64(1L << 48):x12}.tmp";
-        // CreateNew fails on anything already there, a planted link included: it is never followed.
-        // Readable too, so a writer can take back what it wrote before the file is in place.
-        return new Replacement(path, dir, tmp, File.OpenHandle(tmp, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None));
+        var replacement = new Replacement(path, Path.GetDirectoryName(full)!, TempName(full));
+        replacement.Open();
+        return replacement;
+    }
+
+    // Beside the file in its folder. CreateNew (see Replacement.Open) is what makes the name safe;
+    // the random part only keeps writers apart, and a non-cryptographic one spares loading the
+    // system's crypto library (3 MB resident).
+    private static string TempName(string full) => $"{full}.{Random.Shared.NextInt64(1L << 48):x12}.tmp";
+
+    /// Replaces one file again and again, as WriteAtomic does: the folder's and the temporary
+    /// file's names are made once for the path, not at every save.
+    public sealed class Rewriter
+    {
+        private Replacement? _last;
+
+        public void Write(string path, ReadOnlySpan<byte> content)
+        {
+            Replacement replacement;
+            if (_last?.Path == path)
+            {
+                replacement = _last;
+                replacement.Open();
+            }
+            else replacement = _last = BeginReplace(path);
+            using (replacement)
+            {
+                replacement.Write(0, content);
+                replacement.Commit();
+            }
+        }
     }
 
     /// See BeginReplace.
     public sealed class Replacement : IDisposable
     {
-        private readonly string _path, _dir, _tmp;
+        private readonly string _dir;
+        private string _tmp;
         private SafeFileHandle? _handle;
 
-        internal Replacement(string path, string dir, string tmp, SafeFileHandle handle)
+        internal Replacement(string path, string dir, string tmp)
         {
-            _path = path;
+            Path = path;
             _dir = dir;
             _tmp = tmp;
-            _handle = handle;
+        }
+
+        internal string Path { get; }
+
+        /// Creates the temporary file: at the start, and again once the last one was committed or
+        /// given up (a Rewriter's next save).
+        internal void Open()
+        {
+            var kind = KindOf(Path);
+            if (kind is not (FileKind.Missing or FileKind.Regular)) throw new NotAFileException(Path, kind);
+            // Making a folder that is there already would only make garbage.
+            if (!Directory.Exists(_dir)) Directory.CreateDirectory(_dir);
+            try
+            {
+                // CreateNew fails on anything already there, a planted link included: it is never followed.
+                // Readable too, so a writer can take back what it wrote before the file is in place.
+                _handle = File.OpenHandle(_tmp, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException)
+            {
+                // Something holds the name: the next try takes another.
+                _tmp = TempName(System.IO.Path.GetFullPath(Path));
+                throw;
+            }
         }
 
         public void Write(long offset, ReadOnlySpan<byte> content) =>
@@ -181,7 +224,7 @@ public static partial class SafeFile
             _handle = null;
             try
             {
-                File.Move(_tmp, _path, overwrite: true);
+                File.Move(_tmp, Path, overwrite: true);
             }
             catch
             {
