@@ -48,11 +48,8 @@ internal sealed class FlightRoutine(Stack<FlightRoutine> home) : IReusableRoutin
         {
             // The target does not move while the object does: read once a step.
             var target = _follow?.Position ?? _point;
-            var at = _obj.Position;
-            if (Vector3.Distance(at, target) > _arrival)
+            if (_obj.StepToward(target, _arrival, Math.Clamp(_obj.Scene.Time.DeltaTime * _rate, 0, 1)))
             {
-                float t = Math.Clamp(_obj.Scene.Time.DeltaTime * _rate, 0, 1);
-                _obj.Position = Vector3.Lerp(at, target, t);
                 Current = WaitForEndOfFrame.Instance;
                 return true;
             }

@@ -73,6 +73,23 @@ public sealed class GameObject
         }
     }
 
+    /// One step of a flight toward a world point: the share of the way there, or false and no
+    /// move once within arrival of it. The parent's world place is climbed to once for both.
+    internal bool StepToward(Vector3 target, float arrival, float share)
+    {
+        if (_parent == null)
+        {
+            if (!(Vector3.Distance(_localPosition, target) > arrival)) return false;
+            LocalPosition = Vector3.Lerp(_localPosition, target, share);
+            return true;
+        }
+        _parent.World(out var position, out var scale);
+        var at = position + scale * _localPosition;
+        if (!(Vector3.Distance(at, target) > arrival)) return false;
+        LocalPosition = SafeDivide(Vector3.Lerp(at, target, share) - position, scale);
+        return true;
+    }
+
     public Vector3 LossyScale => _parent == null ? LocalScale : _parent.LossyScale * LocalScale;
 
     // Position and scale in one climb to the root: asking each of them per level climbs again.
