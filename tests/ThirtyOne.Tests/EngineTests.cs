@@ -357,6 +357,8 @@ public class EngineRaycasterTests
         var results = new List<RaycastResult>();
         raycaster.Raycast(Vector2.Zero, results);
         Assert.Equal(["card", "table"], results.Select(r => r.GameObject.Name));
+        // The topmost element is the one a press meets, ignored or not.
+        Assert.Equal("control", raycaster.Topmost(Vector2.Zero)?.GameObject.Name);
         var cover = Box(scene, "menu", null, 0);
         raycaster.Raycast(Vector2.Zero, results);
         Assert.Equal(["menu"], results.Select(r => r.GameObject.Name));

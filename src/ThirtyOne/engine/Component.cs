@@ -18,6 +18,8 @@ public abstract class Component
     internal bool AwaitsStart;
     /// Place in the order components were added to the scene.
     internal long Order;
+    /// The component itself when it is a graphic: the raycast's walk reads it with no type test per component.
+    internal Graphic? AsGraphic;
 
     /// Whether the type has an Update of its own; the frame loop calls no others.
     internal bool HasUpdate

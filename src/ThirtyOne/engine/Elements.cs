@@ -21,6 +21,8 @@ public abstract class Graphic : Component
 {
     public bool RaycastTarget = true;
 
+    protected Graphic() => AsGraphic = this;
+
     /// The world rectangle (centre, half extents) of the element.
     public (Vector2 centre, Vector2 half) WorldRect()
     {

@@ -71,7 +71,8 @@ public sealed class Raycaster
     private void Collect(GameObject obj, bool ignored, bool inRoot, Vector3 parentPosition, Vector3 parentScale, bool isRoot)
     {
         if (!obj.ActiveSelf || obj.Destroyed) return;
-        ignored |= _ignored.Count > 0 && _ignored.Contains(obj);
+        // The topmost element counts whatever is ignored.
+        if (_wanted != Wanted.Top && _ignored.Count > 0) ignored |= _ignored.Contains(obj);
         inRoot |= obj == Root;
         var position = isRoot ? obj.LocalPosition : parentPosition + parentScale * obj.LocalPosition;
         var scale = isRoot ? obj.LocalScale : parentScale * obj.LocalScale;
@@ -80,7 +81,7 @@ public sealed class Raycaster
         var components = obj.ComponentList;
         for (int i = components.Count - 1; i >= 0; i--)
         {
-            if (components[i] is not Graphic { RaycastTarget: true } g || !Graphic.Contains(_point, position, scale, obj.Size)) continue;
+            if (components[i].AsGraphic is not { RaycastTarget: true } g || !Graphic.Contains(_point, position, scale, obj.Size)) continue;
             _scratch.Add((g, ignored, inRoot));
             // Only the topmost counts, or (with a root) the one element covering the root.
             if (_wanted == Wanted.Top || (_wanted == Wanted.InRoot && !inRoot && _scratch.Count == 1))
