@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.InteropServices;
 
 namespace ThirtyOne.Engine;
 
@@ -66,7 +67,8 @@ public sealed class SequenceRunner
 {
     private readonly Scene _scene;
     private readonly List<Sequence> _live = new();
-    private readonly List<Sequence> _snapshot = new();
+    // The live ones as the step began: a plain array, grown as needed, copied in one move.
+    private Sequence[] _snapshot = new Sequence[64];
     // Sequences that were never handed out (nested ones, those a component starts) are reused once
     // they have ended, and reusable routines too; both wait for the end of the step, when nothing
     // can still run them.
@@ -126,12 +128,14 @@ public sealed class SequenceRunner
     internal void Step()
     {
         _inStep = true;
-        _snapshot.Clear();
-        _snapshot.AddRange(_live);
+        int count = _live.Count;
+        if (_snapshot.Length < count) _snapshot = new Sequence[Math.Max(count, 2 * _snapshot.Length)];
+        CollectionsMarshal.AsSpan(_live).CopyTo(_snapshot);
         try
         {
-            foreach (var seq in _snapshot)
+            for (int i = 0; i < count; i++)
             {
+                var seq = _snapshot[i];
                 if (seq.Finished || seq.WaitingOnOther || seq.EligibleStep > _step) continue;
                 if (seq.ResumeAt > _scene.Time.Now + 1e-6 || seq.ResumeAtReal > _scene.Time.UnscaledNow + 1e-6) continue;
                 Run(seq);
@@ -141,7 +145,7 @@ public sealed class SequenceRunner
         {
             _inStep = false;
             _step++;
-            _snapshot.Clear();
+            Array.Clear(_snapshot, 0, count);
             foreach (var seq in _ended)
             {
                 if (seq.Routine is IReusableRoutine routine) routine.Ended();
@@ -178,12 +182,15 @@ public sealed class SequenceRunner
             seq.WaitingOnOther = false;
             seq.ResumeAt = 0;
             seq.ResumeAtReal = 0;
-            if (!seq.Routine.MoveNext())
+            // Most steps are flights: called directly, not through the interface.
+            var routine = seq.Routine;
+            var flight = routine as FlightRoutine;
+            if (!(flight?.MoveNext() ?? routine.MoveNext()))
             {
                 Finish(seq);
                 return;
             }
-            switch (seq.Routine.Current)
+            switch (flight != null ? flight.Current : routine.Current)
             {
                 case null:
                     seq.EligibleStep = InFrame ? _step + 1 : _step;
