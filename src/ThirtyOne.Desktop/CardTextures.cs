@@ -29,7 +29,9 @@ internal sealed class CardTextures(CardArt art, ArtCache? cache, string build, I
     private string _size = "";
 
     /// True while frames must keep coming for the art to be (re)drawn.
-    public bool Pending => _renderedScale == 0 || art.Drawing || art.Lost || MathF.Abs(_wantedScale / _renderedScale - 1) > Tolerance;
+    public bool Pending => _renderedScale == 0 || art.Drawing || art.Lost || OffScale;
+
+    private bool OffScale => MathF.Abs(_wantedScale / _renderedScale - 1) > Tolerance;
 
     /// Call once a frame, outside drawing; pixelScale = window pixels per canvas unit.
     public void Update(float pixelScale, bool resized, double now)
@@ -38,16 +40,21 @@ internal sealed class CardTextures(CardArt art, ArtCache? cache, string build, I
         pixelScale = Math.Min(pixelScale, MaxScale);
         _wantedScale = pixelScale;
         if (resized) _resizedAt = now;
-        if (art.Drawing)
+        bool settled = now - _resizedAt >= SettleSeconds;
+        // The first art comes a few pictures a frame; at a size the window has since left (the
+        // first start's size is set before the first frame, and the drawable follows a frame
+        // later) it starts over, rather than being finished and then drawn again in one long frame.
+        bool restart = art.Drawing && settled && OffScale;
+        if (art.Drawing && !restart)
         {
             Continue();
             return;
         }
-        if (!Pending || (_renderedScale > 0 && now - _resizedAt < SettleSeconds)) return;
+        if (!Pending || (_renderedScale > 0 && !settled)) return;
         int w = Math.Max(8, (int)MathF.Round(CardWidth * pixelScale));
         int h = Math.Max(8, (int)MathF.Round(CardHeight * pixelScale));
         int icon = Math.Max(8, (int)MathF.Round(IconSize * pixelScale));
-        bool first = _renderedScale == 0;
+        bool first = _renderedScale == 0 || restart;
         art.Resize(w, h, icon);
         _renderedScale = pixelScale;
         _size = $"{w}x{h} px";

@@ -155,8 +155,11 @@ public sealed class DesktopTests(NativeBuild native, VirtualDisplay screen) : ID
             Assert.True(found == 0, "no window found: " + window);
             window = window.Split('\n')[0];
             Assert.Equal("Thirty-One", X("xdotool", "getwindowname", window).output);
-            // A first start opens at two thirds of the 1280 x 720 screen, in 16:9.
-            Assert.Contains("Geometry: 853x479", X("xdotool", "getwindowgeometry", window).output);
+            // A first start opens at two thirds of the 1280 x 720 screen, in 16:9. The window maps
+            // at the size it was made with and takes this one right after, which a loaded machine
+            // can show in between.
+            string geometry = "";
+            Assert.True(Within(10, () => (geometry = X("xdotool", "getwindowgeometry", window).output).Contains("Geometry: 853x479")), geometry);
             const float f = 853 / 1280f;
             static int S(int v) => (int)(v * f);
             Thread.Sleep(1500);
@@ -168,15 +171,19 @@ public sealed class DesktopTests(NativeBuild native, VirtualDisplay screen) : ID
             X("xdotool", "mousedown", "--window", window, "1");
             Thread.Sleep(80);
             X("xdotool", "mouseup", "--window", window, "1");
-            Thread.Sleep(2500);
-            // The table: the face of a dealt hand card (white) where the menu had felt.
-            var table = Shot(window);
-            Assert.True(IsWhite(table.Pixel(S(600), S(560))), $"hand card area is {table.Pixel(S(600), S(560))}");
+            // The table: the face of a dealt hand card (white) where the menu had felt. Waited
+            // for, not slept on: on a loaded machine the deal's flights take longer to be seen.
+            Picture table = null!;
+            Assert.True(Within(15, () => IsWhite((table = Shot(window)).Pixel(S(600), S(560)))), $"hand card area is {table.Pixel(S(600), S(560))}");
             // The felt's rounded panel on the table's ground, corners included.
             (int, int, int) ground = (24, 98, 62), felt = (32, 116, 74);
             foreach (var (x, y, want) in new[] { (3, 240, ground), (20, 240, felt), (10, 8, ground), (22, 20, felt), (850, 430, ground) })
                 Assert.True(Near(table.Pixel(x, y), want), $"table at {x},{y} is {table.Pixel(x, y)}, not {want}");
             Assert.False(game.HasExited);
+            // The window took its first size before its first frame: the card art is drawn once,
+            // at that size, not first at the size it opened with and then again in one long frame.
+            Assert.True(Within(10, () => Log().Contains("card art drawn at")), "the card art was never drawn");
+            Assert.Equal(["card art drawn at 80x116 px"], Log().Split('\n').Where(l => l.Contains("card art drawn at")).Select(l => l[(l.IndexOf(' ') + 1)..].Trim()));
         }
         finally
         {
@@ -220,9 +227,15 @@ public sealed class DesktopTests(NativeBuild native, VirtualDisplay screen) : ID
                 game.WaitForExit();
             }
             if (start == 0) continue;
-            var log = File.ReadAllText(Path.Combine(_home, "thirty-one.log"));
-            Assert.Contains(artKept ? "card art at 120x174 px from" : "no card art cache", log);
+            Assert.Contains(artKept ? "card art at 120x174 px from" : "no card art cache", Log());
         }
+    }
+
+    /// The game's log so far, read beside the game writing it.
+    private string Log()
+    {
+        using var reader = new StreamReader(new FileStream(Path.Combine(_home, "thirty-one.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        return reader.ReadToEnd();
     }
 
     private static bool Within(double seconds, Func<bool> condition, int pause = 50)
