@@ -284,6 +284,33 @@ public class SeatBoardTests
         Assert.True(turnsEnded > 0);
     }
 
+    /// A card a seat shows goes once its time is up, each seat's on its own clock, while the turn
+    /// and everything else on the board stay as they are.
+    [Fact]
+    public void Each_seat_s_card_goes_when_its_own_time_is_up()
+    {
+        var t = FlowSetup.Game(3);
+        FlowSetup.BeginWith(t, 0);
+        t.StartWithDeck(FlowSetup.Ten.Concat(FlowSetup.LowFlop).Concat(FlowSetup.Hearts25).Concat(FlowSetup.Spades27).Concat(FlowSetup.Clubs27).ToArray());
+        var d = new FlowDriver(t, checkTable: true);
+        d.RunUntil(() => d.PlayersMove && !t.Scene.IsBusy, what: "the player's turn");
+        var board = t.Game.SeatBoard;
+        var shownAt = new double[3];
+        for (int s = 0; s < 3; s++)
+        {
+            if (s > 0) t.Host.Step(0.5f);
+            board.SetStatus(s, TableTexts.Exchanged, 4 * s);
+            shownAt[s] = t.Scene.Time.Now;
+        }
+        for (int frame = 0; frame < 60 * 5; frame++)
+        {
+            t.Host.Frame();
+            double now = t.Scene.Time.Now;
+            for (int s = 0; s < 3; s++)
+                Assert.True(now >= shownAt[s] + SeatBoard.CardSeconds != board._seats[s].Card.Chip.GameObject.ActiveSelf, $"seat {s} at {now - shownAt[s]:0.000} s");
+        }
+    }
+
     private static void CheckMarks(SeatBoard board, int bots, int marked)
     {
         Assert.Equal(marked, board.Marked);

@@ -37,6 +37,10 @@ public sealed class SeatBoard : Component
     private int _shownScore = int.MinValue;
     private readonly int[] _shownStatus = new int[5];
     private int _language = -1;
+    // The plates change only with the turn's mark, the language, a status, the seats or a card's time.
+    private bool _seatsChanged = true;
+    private int _plateMark = int.MinValue;
+    private double _nextCardEnd = double.PositiveInfinity;
     private CardMap? _scored;
     private long _scoredVersion;
     private int _points;
@@ -55,6 +59,7 @@ public sealed class SeatBoard : Component
     public void NewGame(int seats)
     {
         _count = seats;
+        _seatsChanged = true;
         _layoutSeats(seats);
         for (int i = 0; i < _seats.Count; i++)
         {
@@ -68,6 +73,7 @@ public sealed class SeatBoard : Component
     public void SetStatus(int seat, int textId, int card = -1)
     {
         _status[seat] = textId;
+        _seatsChanged = true;
         _seats[seat].Card.Show(card);
         _cardUntil[seat] = Scene.Time.Now + CardSeconds;
     }
@@ -78,6 +84,17 @@ public sealed class SeatBoard : Component
         // Texts are written only when the language or a status changes: no new strings every frame.
         bool relabel = _language != Translator.LanguageId;
         _language = Translator.LanguageId;
+        if (relabel || _seatsChanged || marked != _plateMark || Scene.Time.Now >= _nextCardEnd) ShowSeats(marked, relabel);
+        _handMarker.GameObject.SetActive(marked == Player);
+        ShowScore(relabel);
+        ShowShowdown();
+    }
+
+    private void ShowSeats(int marked, bool relabel)
+    {
+        _seatsChanged = false;
+        _plateMark = marked;
+        _nextCardEnd = double.PositiveInfinity;
         double now = Scene.Time.Now;
         for (int i = 0; i < _count; i++)
         {
@@ -93,10 +110,8 @@ public sealed class SeatBoard : Component
                 _shownStatus[i] = status;
             }
             if (now >= _cardUntil[i] && seat.Card.Chip.GameObject.ActiveSelf) seat.Card.Show(-1);
+            if (seat.Card.Chip.GameObject.ActiveSelf) _nextCardEnd = Math.Min(_nextCardEnd, _cardUntil[i]);
         }
-        _handMarker.GameObject.SetActive(marked == Player);
-        ShowScore(relabel);
-        ShowShowdown();
     }
 
     private void ShowScore(bool relabel)
