@@ -1,7 +1,9 @@
 using System.Numerics;
 using ThirtyOne.Engine;
+using ThirtyOne.Match;
 using ThirtyOne.Rules;
 using ThirtyOne.SceneSetup;
+using ThirtyOne.Table;
 using ThirtyOne.Testing;
 
 namespace ThirtyOne.Tests;
@@ -115,6 +117,75 @@ public class FlowDealTests
         }
     }
 
+    /// Cards taken off the table are dealt again in the next game: every later game must deal and
+    /// play its first exchange, frame by frame, as the first did in fresh cards, whatever the old
+    /// cards were left with (a hint frame, a glow, a tint, a selection, the keyboard focus).
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void Every_game_deals_and_plays_its_cards_as_the_first_did_in_fresh_ones(int bots)
+    {
+        var t = FlowSetup.Game(bots, points: 10_000);
+        var g = t.Game;
+        var h = g.Handler;
+        var d = new FlowDriver(t, checkTable: true);
+        var ids = Mixed.Concat(Enumerable.Range(0, TableCheck.CardCount).Except(Mixed)).ToArray();
+        List<string>? first = null;
+        for (int game = 0; game < 3; game++)
+        {
+            var seen = new List<string>();
+            d.EachFrame.Clear();
+            d.EachFrame.Add(() => seen.AddRange(CardStates(g)));
+            FlowSetup.BeginWith(t, 0);
+            g.GameController.NextDeck = all => ids.Select(i => all[i]).ToArray();
+            if (game == 0) g.GameController.StartGame();
+            else
+            {
+                // What the restart button does, with no pointer moving the focus off the old card.
+                g.Turn.HideRestartBtn();
+                g.GameController.RestartGame();
+            }
+            d.RunUntil(() => d.PlayersMove, what: "the player's move");
+            d.Tap(h._parentOwnCard.GetChild(0));
+            d.Tap(h._parentFlop.GetChild(1));
+            d.Click(g.SwapButton);
+            d.RunUntil(() => g.Turn.GetTurn() != TurnState.Player, what: "the exchange");
+            d.EachFrame.Clear();
+            if (first == null) first = seen;
+            else Assert.Equal(first, seen);
+
+            d.RunUntil(() => d.PlayersMove, what: "the player's second move");
+            while (g.Focus.Focused?.GameObject.GetComponent<CardPrefab>() is not { _playerId: Owner.my }) g.OnKey(GameKey.Next);
+            while (!g.RestartButton.GameObject.ActiveSelf)
+            {
+                if (d.PlayersMove) g.OnKey(GameKey.Pass);
+                else d.Frame();
+            }
+            foreach (var (id, card) in h._myCard)
+            {
+                t.Scene.Instantiate(g.Hint._prefabFrame, card);
+                card.GetComponent<Image>()!.Material = Material.Highlight;
+                card.GetComponent<Image>()!.Color = new Color(255, 120, 120);
+                h._selectedCard.Add(id, card);
+                h._selectedCardPrefab = card.GetComponent<CardPrefab>();
+            }
+        }
+    }
+
+    private static IEnumerable<string> CardStates(GameScene g)
+    {
+        yield return $"focus {g.Focus.Focused?.GameObject.Name ?? "none"} {g.Focus.Visible}";
+        foreach (var card in g.Scene.Tagged("Card"))
+        {
+            var image = card.GetComponent<Image>()!;
+            var p = card.GetComponent<CardPrefab>()!;
+            var focus = card.GetComponent<CardFocus>()!;
+            yield return $"{card.Name} {card.ActiveInHierarchy} {card.Parent?.Name} {card.GetSiblingIndex()} {card.Position} {card.LossyScale} {card.Size} {card.ChildCount} "
+                + $"{image.Sprite} {image.Material} {image.Color} {image.Shape} {image.Outline} {image.RaycastTarget} {p._name} {p._point} {p._playerId} "
+                + $"{focus.CanFocus} {focus.FocusOrder} {focus.Cancels} {focus.Tooltip}";
+        }
+    }
+
     [Fact]
     public void A_restart_leaves_no_card_object_seat_or_selection_of_the_old_game()
     {
@@ -138,6 +209,7 @@ public class FlowDealTests
         Assert.Empty(h._selectedCard);
         var left = h._parentOwnCard.GetChild(0);
         h._selectedCard.Add(left.GetComponent<CardPrefab>()!._name, left);
+        h._selectedCardPrefab = left.GetComponent<CardPrefab>();
         left.GetComponent<Image>()!.Material = Material.Highlight;
 
         var oldCards = FlowSetup.CardObjects(t.Scene);
@@ -148,10 +220,12 @@ public class FlowDealTests
 
         var newCards = FlowSetup.CardObjects(t.Scene);
         Assert.Equal(36, newCards.Count);
-        Assert.All(oldCards, c => Assert.True(c.Destroyed, $"card {c.Name} of the old game is still there"));
+        // An old card is off the table, or it is dealt again as one of the new deck's.
+        var deck = g.MoveCard._deck.Values();
+        Assert.All(oldCards, c => Assert.True(c.Parent == null || deck.Contains(c), $"card {c.Name} of the old game is still there"));
         Assert.Empty(h._selectedCard);
         Assert.Empty(h._selectedFlop);
-        Assert.True(h._selectedCardPrefab == null || !h._selectedCardPrefab.GameObject.Destroyed, "the grabbed card is a destroyed one");
+        Assert.Same(h.NoCard, h._selectedCardPrefab);
         Assert.DoesNotContain(newCards, c => c.GetComponent<Image>()!.Material == Material.Highlight);
 
         d.RunUntil(() => t.Dealt, what: "the new deal");

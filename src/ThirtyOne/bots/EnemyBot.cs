@@ -143,7 +143,7 @@ public sealed class EnemyBot : Component
     {
         foreach (var hand in _cardsEnemy)
         {
-            foreach (var (_, card) in hand) Scene.Destroy(card);
+            foreach (var (_, card) in hand) _moveCard.Retire(card);
             hand.Clear();
             _spareHands.Push(hand);
         }

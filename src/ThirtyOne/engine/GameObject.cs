@@ -44,6 +44,10 @@ public sealed class GameObject
     public Vector2 Size { get => _size; set => Scene.Mark(ref _size, value); }
 
     public bool Destroyed { get; private set; }
+
+    /// Times the object was retired to a keeper: a holder that noted it can tell the object it
+    /// held from the same object shown again for something else.
+    public int Retirements { get; private set; }
     public GameObject? Parent => _parent;
     public IReadOnlyList<GameObject> Children => _children ?? NoChildren;
     public IReadOnlyList<Component> Components => _components;
@@ -205,6 +209,7 @@ public sealed class GameObject
     }
 
     internal void MarkDestroyed() => Destroyed = true;
+    internal void MarkRetired() => Retirements++;
 
     internal void DetachFromParent()
     {

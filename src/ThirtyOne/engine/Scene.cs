@@ -161,6 +161,7 @@ public sealed class Scene
 
     private void Retire(GameObject obj, Action<GameObject> keeper)
     {
+        obj.MarkRetired();
         obj.SetActive(false);
         obj.DetachFromParent();
         Touch();

@@ -7,14 +7,21 @@ namespace ThirtyOne.Engine;
 public sealed class Spares
 {
     private readonly Stack<GameObject> _kept = new();
+    private readonly Action<GameObject>? _reset;
 
-    public Spares() => Keep = KeepOne;
+    /// reset: what else the owner puts back as the template made it.
+    public Spares(Action<GameObject>? reset = null)
+    {
+        _reset = reset;
+        Keep = KeepOne;
+    }
 
     /// The keeper to hand Scene.Retire.
     public Action<GameObject> Keep { get; }
 
     private void KeepOne(GameObject obj)
     {
+        _reset?.Invoke(obj);
         obj.LocalPosition = Vector3.Zero;
         obj.LocalScale = Vector3.One;
         _kept.Push(obj);

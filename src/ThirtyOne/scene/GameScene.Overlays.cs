@@ -76,7 +76,7 @@ public sealed partial class GameScene
     private GameObject CardTemplate(Scene scene, GameObject? parent)
     {
         var card = scene.CreateObject("Card", parent);
-        card.Tag = "Card";
+        card.Tag = MoveCard.CardTag;
         card.Size = CardSize;
         card.AddComponent<Image>();
         card.AddComponent<CardPrefab>();

@@ -13,10 +13,12 @@ public sealed class KeyboardFocus : Component
     public GameScene _game = null!;
     private readonly List<Focusable> _found = new();
     private Focusable? _focused;
+    // The focused control's retirements when it took the focus: a card dealt again is another card.
+    private int _focusedRetirements;
     private bool _visible;
 
     /// The focused control while it can still be clicked there, else null.
-    public Focusable? Focused => _focused != null && Available(_focused) ? _focused : null;
+    public Focusable? Focused => _focused != null && _focused.GameObject.Retirements == _focusedRetirements && Available(_focused) ? _focused : null;
 
     /// The ring shows on the focused control.
     public bool Visible => _visible && Focused != null;
@@ -82,8 +84,10 @@ public sealed class KeyboardFocus : Component
 
     private void Set(Focusable? focused, bool visible)
     {
-        if (focused == _focused && visible == _visible) return;
+        int retirements = focused?.GameObject.Retirements ?? 0;
+        if (focused == _focused && retirements == _focusedRetirements && visible == _visible) return;
         _focused = focused;
+        _focusedRetirements = retirements;
         _visible = visible;
         Scene.Touch();
     }

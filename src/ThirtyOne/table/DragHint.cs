@@ -35,8 +35,7 @@ public sealed class DragHint : Component
     private void Blush(bool refused)
     {
         if (!refused && _blushing.Count == 0) return;
-        foreach (var image in _blushing)
-            if (!image.GameObject.Destroyed) image.Color = Color.White;
+        foreach (var image in _blushing) image.Color = Color.White;
         _blushing.Clear();
         if (!refused) return;
         var g = _handler._selectedCardPrefab!;

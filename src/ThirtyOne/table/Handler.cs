@@ -134,29 +134,30 @@ public sealed partial class Handler : Component
 
     public void ClearMyCards()
     {
-        foreach (var (_, card) in _myCard) Scene.Destroy(card);
+        foreach (var (_, card) in _myCard) _moveCard.Retire(card);
         _myCard.Clear();
-        DropDestroyed();
+        DropOffTable();
     }
 
     public void ClearFlopCards()
     {
-        foreach (var (_, card) in _flopCard) Scene.Destroy(card);
+        foreach (var (_, card) in _flopCard) _moveCard.Retire(card);
         _flopCard.Clear();
-        DropDestroyed();
+        DropOffTable();
     }
 
-    /// A selection must never name a destroyed card: forget those the clearing took.
-    private void DropDestroyed()
+    /// A selection must never name a card taken off the table (one kept has no parent until it
+    /// is dealt again): forget those the clearing took.
+    private void DropOffTable()
     {
-        DropDestroyed(_selectedCard);
-        DropDestroyed(_selectedFlop);
-        if (_selectedCardPrefab != null && _selectedCardPrefab.GameObject.Destroyed) _selectedCardPrefab = NoCard;
+        DropOffTable(_selectedCard);
+        DropOffTable(_selectedFlop);
+        if (_selectedCardPrefab != null && _selectedCardPrefab.GameObject.Parent == null) _selectedCardPrefab = NoCard;
     }
 
-    private static void DropDestroyed(CardMap selection)
+    private static void DropOffTable(CardMap selection)
     {
         foreach (var id in selection.KeysInto(stackalloc int[selection.Count]))
-            if (selection[id].Destroyed) selection.Remove(id);
+            if (selection[id].Parent == null) selection.Remove(id);
     }
 }

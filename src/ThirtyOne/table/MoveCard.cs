@@ -13,6 +13,7 @@ public sealed class MoveCard : Component
 {
     public const float FlightRate = 20;
     public static readonly Vector3 HalfScale = new(0.5f, 0.5f, 1);
+    public const string CardTag = "Card";
     // A card object is named by its id; the names are made once, not each deal.
     private static readonly string[] CardNames = Enumerable.Range(0, 36).Select(i => i.ToString()).ToArray();
 
@@ -33,12 +34,17 @@ public sealed class MoveCard : Component
     public readonly CardMap _oldDeck = new();
     // Empty seats of the last deal, for the next one.
     private readonly Spares _spareSeats = new();
+    // Cards taken off the table, dealt again in the next game.
+    private readonly Spares _spareCards;
+
+    public MoveCard() => _spareCards = new Spares(ResetCard);
 
     public void InstantiateCard(Card[] deck)
     {
         foreach (var card in deck)
         {
-            var obj = Scene.Instantiate(_prefabCard, _deckPosition);
+            var obj = _spareCards.Take(_prefabCard, _deckPosition);
+            obj.Tag = CardTag;
             obj.LocalScale = HalfScale;
             obj.Name = CardNames[card.name];
             obj.GetComponent<CardPrefab>()!.CardCombine(card);
@@ -166,8 +172,23 @@ public sealed class MoveCard : Component
 
     private void Clear(CardMap map)
     {
-        foreach (var (_, card) in map) Scene.Destroy(card);
+        foreach (var (_, card) in map) Retire(card);
         map.Clear();
+    }
+
+    /// Takes a card off the table, kept for a later deal.
+    public void Retire(GameObject card) => Scene.Retire(card, 0, _spareCards.Keep);
+
+    // A kept card comes back as the template makes one: no hint frame, glow or tint on it, and
+    // out of the tagged cards, which list them in dealing order.
+    private void ResetCard(GameObject card)
+    {
+        for (int i = card.ChildCount - 1; i >= 0; i--) Scene.Destroy(card.GetChild(i));
+        var image = card.GetComponent<Image>()!;
+        image.Sprite = -1;
+        image.Material = Material.Normal;
+        image.Color = Color.White;
+        card.Tag = GameObject.Untagged;
     }
 
     public void ClearCardsEnemy() => _enemyBot.ClearCardsEnemy();

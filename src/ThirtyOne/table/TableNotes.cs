@@ -104,8 +104,8 @@ public sealed class TableNotes : Component
         {
             var (card, parent, home, start) = _shakes[i];
             float t = (float)(now - start);
-            // A card that was picked up, flown or laid out anew meanwhile is left where it is.
-            bool moved = card.Destroyed || card.Parent != parent || MathF.Abs(card.LocalPosition.Y - home.Y) > 0.01f
+            // A card that was picked up, flown, laid out anew or taken off the table meanwhile is left where it is.
+            bool moved = card.Parent != parent || MathF.Abs(card.LocalPosition.Y - home.Y) > 0.01f
                 || MathF.Abs(card.LocalPosition.X - home.X) > ShakeWidth + 0.01f;
             if (moved) { _shakes.RemoveAt(i); continue; }
             if (t >= ShakeSeconds)
