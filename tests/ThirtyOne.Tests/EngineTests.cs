@@ -189,6 +189,61 @@ public class EngineSequenceTests
         Assert.False(scene.IsBusy);
     }
 
+    /// A relay written out as steps: logs its name and the time, waits, then starts the next leg
+    /// from its last step, while it is still running.
+    private sealed class Leg(Stack<Leg> home, List<string> log) : SteppedRoutine<Leg>(home)
+    {
+        private readonly Stack<Leg> _home = home;
+        private Starter _by = null!;
+        private string _name = "";
+        private int _left;
+
+        public static int Made;
+
+        public static Leg Take(Stack<Leg> home, List<string> log, Starter by, string name, int left)
+        {
+            if (!home.TryPop(out var leg)) { leg = new Leg(home, log); Made++; }
+            (leg._by, leg._name, leg._left) = (by, name, left);
+            return leg;
+        }
+
+        protected override bool Run(int step)
+        {
+            if (step == 0)
+            {
+                log.Add($"{_name}{_left} {_by.Scene.Time.Now:F1}");
+                Current = new WaitForSeconds(0.5f);
+                return true;
+            }
+            if (step == 1 && _left > 0) _by.Go(Take(_home, log, _by, _name, _left - 1));
+            return false;
+        }
+    }
+
+    /// Stepped routines go back to their stack only once their sequence has ended or been stopped,
+    /// and each start runs from its first step with its own state, never a kept one's.
+    [Fact]
+    public void Stepped_routines_are_used_again_from_their_first_step()
+    {
+        var (scene, host) = Bare.Scene();
+        var log = new List<string>();
+        var home = new Stack<Leg>();
+        var keeper = scene.CreateObject("keeper").AddComponent<Starter>();
+        var doomed = scene.CreateObject("doomed").AddComponent<Starter>();
+        Leg.Made = 0;
+        doomed.Go(Leg.Take(home, log, doomed, "d", 5));
+        keeper.Go(Leg.Take(home, log, keeper, "r", 3));
+        host.Step(0.2f, 0.1f);
+        // Stopped in its wait: it goes back and the next leg may be it.
+        scene.Destroy(doomed.GameObject);
+        host.Step(2.3f, 0.1f);
+        Assert.Equal(["d5 0.0", "r3 0.0", "r2 0.5", "r1 1.0", "r0 1.5"], log);
+        Assert.False(scene.IsBusy);
+        // Each leg starts while the one before still runs: two at most were ever made.
+        Assert.Equal(2, Leg.Made);
+        Assert.Equal(2, home.Count);
+    }
+
     [Fact]
     public void A_sequence_dies_with_its_object()
     {

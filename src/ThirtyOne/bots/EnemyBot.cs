@@ -9,7 +9,7 @@ using ThirtyOne.Ui;
 namespace ThirtyOne.Bots;
 
 /// All computer opponents: their hands, each bot's decision and their card moves.
-public sealed class EnemyBot : Component
+public sealed partial class EnemyBot : Component
 {
     public const float FlightRate = 10;
     public const float PassPause = 0.4f;
@@ -78,42 +78,6 @@ public sealed class EnemyBot : Component
             _turn._turn = TurnState.Player;
             _turn.CheckAndGoingTurn();
         }
-    }
-
-    /// The bot's card and the flop card trade places, one flight each.
-    private IEnumerator MovingCard(GameObject e, GameObject f)
-    {
-        _handler.SetMoving(true);
-        var flopParent = _moveCard._flatPositon;
-        var seats = _moveCard._enemyPosition;
-        int s = _turnEnemy;
-        var p = f.Position;
-        int iF = f.GetSiblingIndex(), iE = e.GetSiblingIndex();
-        yield return MoveCardToPlayer(e.Position, f);
-        f.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
-        ShowBack(f);
-        f.SetParent(seats[s], keepWorld: true);
-        f.LocalPosition = Vector3.Zero;
-        f.SetSiblingIndex(iE);
-        yield return MoveCardToPlayer(p, e);
-        e.LocalScale = Vector3.One;
-        ShowFace(e);
-        e.SetParent(flopParent, keepWorld: true);
-        e.LocalPosition = Vector3.Zero;
-        e.SetSiblingIndex(iF);
-        e.GetComponent<CardPrefab>()!._playerId = Owner.flate;
-        f.GetComponent<CardPrefab>()!._playerId = Owner.enemy;
-        _handler.RemoveFlopCard(f);
-        _handler.SetFlopCard(e);
-        RemoveEnemyCard(e, s);
-        SetEnemyCard(f, s);
-        _flop.CheckTrowFlop();
-    }
-
-    private IEnumerator Turning()
-    {
-        yield return PassWait;
-        CheckTurnEnemyPlayer();
     }
 
     /// The showdown reveal: the best bot's cards fly face up onto the flop position.
