@@ -194,6 +194,38 @@ public sealed class StoredFileTests : IDisposable
         Assert.Empty(_log.Warnings);
     }
 
+    /// Writes of a key change its value where it stands in the file, an int written over an int
+    /// as much as one that replaces a text; each read gives the latest value.
+    [Theory]
+    [InlineData(null, "a=1 b=2 a=3", "a:3 b:2")]
+    [InlineData(null, "a=1 a=x a=4 b=y", "a:4 b:y")]
+    [InlineData("{\"b\":\"s\",\"a\":7}", "a=8 b=9 a=8", "b:9 a:8")]
+    public void Keys_keep_their_place_in_the_file_whatever_is_written_to_them(string? before, string writes, string file)
+    {
+        var path = At("preferences.json");
+        if (before != null) File.WriteAllText(path, before);
+        var prefs = new FilePreferences(path, new Dictionary<string, Type>(), _log);
+        if (before != null) Assert.Equal(7, prefs.GetInt("a"));
+        foreach (var write in writes.Split(' '))
+        {
+            var (key, value) = (write[..1], write[2..]);
+            if (int.TryParse(value, out var number))
+            {
+                prefs.SetInt(key, number);
+                Assert.Equal(number, prefs.GetInt(key));
+            }
+            else
+            {
+                prefs.SetString(key, value);
+                Assert.Equal(value, prefs.GetString(key));
+                Assert.False(prefs.TryGetInt(key, out _));
+            }
+        }
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+        Assert.Equal(file, string.Join(' ', doc.RootElement.EnumerateObject().Select(p => $"{p.Name}:{(p.Value.ValueKind == JsonValueKind.Number ? p.Value.GetInt32().ToString() : p.Value.GetString())}")));
+        Assert.Empty(_log.Warnings);
+    }
+
     [Fact]
     public void A_failed_save_is_reported_tried_again_and_cleared_when_it_succeeds()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace ThirtyOne.Engine;
@@ -16,13 +17,15 @@ public interface IPreferences
 /// Values kept in memory only.
 public class MemoryPreferences : IPreferences
 {
+    // Strings, and ints each in a box of its own that later writes change in place: the rating
+    // changes at every game, and a new box each time was garbage.
     protected readonly Dictionary<string, object> Values = new();
 
     public bool HasKey(string key) => Values.ContainsKey(key);
 
     public bool TryGetInt(string key, out int value)
     {
-        if (Values.TryGetValue(key, out var v) && v is int i) { value = i; return true; }
+        if (Values.TryGetValue(key, out var v) && v is StrongBox<int> box) { value = box.Value; return true; }
         value = 0;
         return false;
     }
@@ -34,8 +37,12 @@ public class MemoryPreferences : IPreferences
 
     public void SetInt(string key, int value)
     {
-        if (Values.TryGetValue(key, out var old) && old is int i && i == value) return;
-        Values[key] = value;
+        if (Values.TryGetValue(key, out var old) && old is StrongBox<int> box)
+        {
+            if (box.Value == value) return;
+            box.Value = value;
+        }
+        else Values[key] = new StrongBox<int>(value);
         Changed();
     }
 
@@ -87,7 +94,7 @@ public sealed class FilePreferences : MemoryPreferences
                 _ => null,
             };
             bool fits = value != null && (!schema.TryGetValue(name, out var type) || type == value.GetType());
-            if (fits) Values[name] = value!;
+            if (fits) Values[name] = value is int number ? new StrongBox<int>(number) : value!;
             else dropped.Add($"\"{name}\"");
         }
         if (dropped.Count > 0) _store.KeepCopy("bad value for " + string.Join(", ", dropped.Distinct()));
@@ -100,7 +107,7 @@ public sealed class FilePreferences : MemoryPreferences
         writer.WriteStartObject();
         foreach (var (key, value) in values)
         {
-            if (value is int i) writer.WriteNumber(key, i);
+            if (value is StrongBox<int> box) writer.WriteNumber(key, box.Value);
             else writer.WriteString(key, (string)value);
         }
         writer.WriteEndObject();
