@@ -55,7 +55,8 @@ public sealed class Statistics : Component
         if (Data.Pending is not { } game) return;
         int mine = _calculatePoints.GetPoints(_handler.GetMyCards());
         bool stoppedAt31 = _turn.GetTurn() == TurnState.Stopped31;
-        foreach (var c in Buckets(game.Opponents))
+        // The two buckets on the stack: a settled game is counted with no garbage.
+        foreach (var c in (ReadOnlySpan<StatCounters>)[Data.Overall, Data.For(game.Opponents)])
         {
             Count(c, game, outcome, ratingAfter);
             if (stoppedAt31) c.Add(mine == 31 ? Stat.ThirtyOneByPlayer : Stat.ThirtyOneByOpponent, 1);
@@ -72,7 +73,7 @@ public sealed class Statistics : Component
     {
         if (Data.Pending is not { } game) return;
         int ratingAfter = game.RatingBefore - game.Stake;
-        foreach (var c in Buckets(game.Opponents))
+        foreach (var c in (ReadOnlySpan<StatCounters>)[Data.Overall, Data.For(game.Opponents)])
         {
             Count(c, game, GameOutcome.Lost, ratingAfter);
             c.Add(Stat.Abandoned, 1);
@@ -88,8 +89,6 @@ public sealed class Statistics : Component
         Data = new StatisticsData();
         Changed();
     }
-
-    private IEnumerable<StatCounters> Buckets(int opponents) => [Data.Overall, Data.For(opponents)];
 
     private static void Count(StatCounters c, PendingGame game, GameOutcome outcome, int ratingAfter)
     {
