@@ -665,3 +665,19 @@ public class GlyphTests
         Assert.Equal("", string.Concat(needed.Where(c => !charset.Contains(c))));
     }
 }
+
+public class NumberTextTests
+{
+    /// Numbers that share a slot (1 and 256), negative ones and the ends of the range each get
+    /// their own text, and a number asked for again gets the text it was given.
+    [Theory]
+    [InlineData(new[] { 1, 256, 1, 256 })]
+    [InlineData(new[] { -1, 0, -256, 100, 1000000, 1000100, 1000000 })]
+    [InlineData(new[] { int.MinValue, int.MaxValue, int.MinValue })]
+    public void Each_number_gets_its_own_text(int[] numbers)
+    {
+        foreach (int n in numbers) Assert.Equal(n.ToString(), NumberTexts.Of(n));
+        int last = numbers[^1];
+        Assert.Same(NumberTexts.Of(last), NumberTexts.Of(last));
+    }
+}

@@ -33,7 +33,7 @@ public sealed class ResultGame : Component
     public override void Awake()
     {
         // A stored rating is on the table from the first frame, not only after the first stake.
-        if (Scene.Prefs.HasKey(PrefKeys.Points)) _textpoints.Value = GetPoints().ToString();
+        if (Scene.Prefs.HasKey(PrefKeys.Points)) _textpoints.Value = NumberTexts.Of(GetPoints());
     }
 
     public bool CheckPoints()
@@ -46,7 +46,7 @@ public sealed class ResultGame : Component
             return false;
         }
         Scene.Prefs.SetInt(PrefKeys.Points, _points);
-        _textpoints.Value = GetPoints().ToString();
+        _textpoints.Value = NumberTexts.Of(GetPoints());
         return true;
     }
 
@@ -63,7 +63,7 @@ public sealed class ResultGame : Component
     {
         long sum = (long)_points + GetPoints();
         Scene.Prefs.SetInt(PrefKeys.Points, (int)Math.Clamp(sum, int.MinValue, int.MaxValue));
-        _textpoints.Value = GetPoints().ToString();
+        _textpoints.Value = NumberTexts.Of(GetPoints());
     }
 
     public int GetPoints() => Scene.Prefs.GetInt(PrefKeys.Points);
@@ -109,15 +109,15 @@ public sealed class ResultGame : Component
     {
         SetPoints(-bet);
         yield return MoveCoin(_myPositionCoin, _flopPositionCoin, _bet);
-        _textFlop.Value = bet.ToString();
+        _textFlop.Value = NumberTexts.Of(bet);
         yield return MoveCoin(_enemyPositionCoin, _flopPositionCoin, _betEnemy);
-        _textFlop.Value = _flopBet.ToString();
+        _textFlop.Value = NumberTexts.Of(_flopBet);
     }
 
     private IEnumerator WinMoveCoin()
     {
         yield return MoveCoin(_flopPositionCoin, _myPositionCoin, _flopBet);
-        _textpoints.Value = GetPoints().ToString();
+        _textpoints.Value = NumberTexts.Of(GetPoints());
     }
 
     private IEnumerator LoseMoveCoin()
@@ -127,9 +127,9 @@ public sealed class ResultGame : Component
 
     private IEnumerator DrawMoveCoin()
     {
-        _textFlop.Value = _betEnemy.ToString();
+        _textFlop.Value = NumberTexts.Of(_betEnemy);
         yield return MoveCoin(_flopPositionCoin, _myPositionCoin, _bet);
-        _textpoints.Value = GetPoints().ToString();
+        _textpoints.Value = NumberTexts.Of(GetPoints());
         _textFlop.Value = "0";
         yield return MoveCoin(_flopPositionCoin, _enemyPositionCoin, _betEnemy);
     }
@@ -138,7 +138,7 @@ public sealed class ResultGame : Component
     {
         var coin = _spareCoins.Take(_prefabCoin, startPosition);
         coin.SetParent(startPosition.Parent, keepWorld: true);
-        coin.GetComponent<Text>()!.Value = bet.ToString();
+        coin.GetComponent<Text>()!.Value = NumberTexts.Of(bet);
         yield return Flight.Approach(coin, destination, CoinRate, CoinArrival);
         Scene.Retire(coin, 0, _spareCoins.Keep);
         yield return null;

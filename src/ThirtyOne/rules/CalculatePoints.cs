@@ -52,22 +52,16 @@ public sealed class CalculatePoints : Component
     {
         int best = BestEnemy().score;
         int mine = GetPoints(_handler.GetMyCards());
-        string message = Translator.GetWord(TextId.YourPoints) + mine + Translator.GetWord(TextId.OpponentPoints) + best;
-        if (mine < best)
-        {
-            _resultGame.MessageResultGame(message + Translator.GetWord(TextId.OpponentWins));
-            _resultGame.Lose();
-        }
+        int verdict = mine < best ? TextId.OpponentWins : mine > best ? TextId.YouWon : TextId.Draw;
+        // One text, joined from the kept words and numbers.
+        _resultGame.MessageResultGame(string.Concat(Translator.GetWord(TextId.YourPoints), NumberTexts.Of(mine),
+            Translator.GetWord(TextId.OpponentPoints), NumberTexts.Of(best), Translator.GetWord(verdict)));
+        if (mine < best) _resultGame.Lose();
         else if (mine > best)
         {
-            _resultGame.MessageResultGame(message + Translator.GetWord(TextId.YouWon));
             if (mine == 777) _resultGame.Win(777);
             else _resultGame.Win();
         }
-        else
-        {
-            _resultGame.MessageResultGame(message + Translator.GetWord(TextId.Draw));
-            _resultGame.Draw();
-        }
+        else _resultGame.Draw();
     }
 }
