@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.InteropServices;
 using ThirtyOne.Engine;
 
 namespace ThirtyOne.Rules;
@@ -139,13 +140,22 @@ public class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValue>> whe
             _i = -1;
         }
 
-        public readonly KeyValuePair<TKey, TValue> Current => new(_map._slots[_i].Key, _map._slots[_i].Value);
+        // The slots are read in place: the list's indexer copies the whole slot at every read.
+        public readonly KeyValuePair<TKey, TValue> Current
+        {
+            get
+            {
+                ref readonly var slot = ref CollectionsMarshal.AsSpan(_map._slots)[_i];
+                return new(slot.Key, slot.Value);
+            }
+        }
         readonly object IEnumerator.Current => Current;
 
         public bool MoveNext()
         {
-            while (++_i < _map._slots.Count)
-                if (_map._slots[_i].Used) return true;
+            var slots = CollectionsMarshal.AsSpan(_map._slots);
+            while (++_i < slots.Length)
+                if (slots[_i].Used) return true;
             return false;
         }
 
