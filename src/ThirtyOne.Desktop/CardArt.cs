@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Numerics;
 using Raylib_cs;
 using ArtCache = ThirtyOne.Engine.ArtCache;
 using PictureSlots = ThirtyOne.Engine.PictureSlots;
@@ -64,13 +63,13 @@ internal sealed class CardArt : IDisposable
     private int _next = Order.Length;
     private Group _faces, _iconSet;
 
-    /// One size of pictures and its supersampled targets, kept until its last picture is drawn.
+    /// One size of pictures and its supersampled target, kept until its last picture is drawn.
     private struct Group
     {
         public int OutW, OutH, Ss, Left;
         public float Units;
         public Color Edge;
-        public RenderTexture2D Big, Small;
+        public RenderTexture2D Big;
     }
 
     /// Sets the size of the pictures and lets the old art go; then Load or Render.
@@ -83,8 +82,7 @@ internal sealed class CardArt : IDisposable
         ArgumentOutOfRangeException.ThrowIfGreaterThan(iconPx, cardWidthPx);
         Unload();
 
-        // Render textures have no MSAA: draw at 4x (2x for very large cards) and box-filter down
-        // through the mipmap chain, which a power-of-two factor hits exactly.
+        // Render textures have no MSAA: draw at 4x (2x for very large cards) and box-filter down.
         int ss = cardHeightPx * 4 <= 2600 ? 4 : 2;
         _faces = new Group { OutW = cardWidthPx, OutH = cardHeightPx, Ss = ss, Left = Back + 1, Units = CardPainter.W, Edge = CardPainter.EdgeGrey };
         _iconSet = new Group { OutW = iconPx, OutH = iconPx, Ss = ss, Left = Coin - SoundOn + 1, Units = IconPainter.Size, Edge = new Color(0, 0, 0, 255) };
@@ -316,9 +314,8 @@ internal sealed class CardArt : IDisposable
 
     private static void FreeTargets(ref Group group)
     {
-        if (group.Small.Id != 0) Raylib.UnloadRenderTexture(group.Small);
         if (group.Big.Id != 0) Raylib.UnloadRenderTexture(group.Big);
-        group.Small = group.Big = default;
+        group.Big = default;
     }
 
     private void Bake(ref Group g, Sketch sketch, Action<int> paint, int sprite)
@@ -329,18 +326,13 @@ internal sealed class CardArt : IDisposable
         {
             _ink.Load();
             g.Big = ColourTarget(outW * g.Ss, stripH * g.Ss);
-            g.Small = Raylib.LoadRenderTexture(outW, outH);
         }
-        RenderTexture2D big = g.Big, small = g.Small;
-        var transparent = new Color(0, 0, 0, 0);
+        RenderTexture2D big = g.Big;
         float px = big.Texture.Width / g.Units;
-        Raylib.BeginTextureMode(small);
-        Raylib.ClearBackground(transparent);
-        Raylib.EndTextureMode();
+        Image img = Raylib.GenImageColor(outW, outH, new Color(0, 0, 0, 0));
         for (int top = 0; top < outH; top += stripH)
-            BakeStrip(big, small, sketch, paint, sprite, px, g.Ss, top, Math.Min(stripH, outH - top));
+            BakeStrip(big, img, sketch, paint, sprite, px, g.Ss, top, Math.Min(stripH, outH - top));
 
-        Image img = Raylib.LoadImageFromTexture(small.Texture);
         Unpremultiply(img, g.Edge);
         // The gutter takes the edge colour too, fully transparent.
         Raylib.ImageResizeCanvas(ref img, outW + 2 * Gutter, outH + 2 * Gutter, Gutter, Gutter, g.Edge with { A = 0 });
@@ -360,14 +352,14 @@ internal sealed class CardArt : IDisposable
             else if (_wanted[sprite]) Upload(NewSlot(slots, cell), pixels, (img.Width, img.Height));
         }
         Raylib.UnloadImage(img);
-        // The supersampled targets go as soon as their last picture is drawn, the ink with the last of all.
+        // The supersampled target goes as soon as its last picture is drawn, the ink with the last of all.
         if (--g.Left == 0) FreeTargets(ref g);
         if (_faces.Left == 0 && _iconSet.Left == 0) _ink.Dispose();
     }
 
-    /// Output rows top..top+rows of the picture: painted supersampled, then box-filtered down
-    /// through the mipmap chain into their place in small.
-    private static void BakeStrip(RenderTexture2D big, RenderTexture2D small, Sketch sketch, Action<int> paint, int sprite, float px, int ss, int top, int rows)
+    /// Output rows top..top+rows of the picture: painted supersampled, read back and box-filtered
+    /// into their place in img.
+    private static unsafe void BakeStrip(RenderTexture2D big, Image img, Sketch sketch, Action<int> paint, int sprite, float px, int ss, int top, int rows)
     {
         var transparent = new Color(0, 0, 0, 0);
         sketch.Begin(px, top * ss);
@@ -389,19 +381,38 @@ internal sealed class CardArt : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
-        Texture2D hi = big.Texture;
-        Raylib.GenTextureMipmaps(ref hi);
-        Raylib.SetTextureFilter(hi, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(hi, TextureWrap.Clamp);
+        // Filtered here rather than through a mipmap chain and a second target: software GL
+        // compiles shaders for those once and keeps what compiling them touched, 4 MB at 1920x1080.
+        Image hi = Raylib.LoadImageFromTexture(big.Texture);
+        if (hi.Data != null && hi.Format == PixelFormat.UncompressedR8G8B8A8 && img.Data != null)
+            BoxFilter((byte*)hi.Data, hi.Width, hi.Height, (byte*)img.Data, img.Width, ss, top, rows);
+        Raylib.UnloadImage(hi);
+    }
 
-        // A render texture's rows lie bottom up: the strip's painted rows are the last of big, and
-        // drawn unflipped they land upside down in small, so the read-back comes out upright.
-        Raylib.BeginTextureMode(small);
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTexturePro(hi, new Rectangle(0f, hi.Height - rows * ss, hi.Width, rows * ss),
-            new Rectangle(0f, small.Texture.Height - top - rows, small.Texture.Width, rows), Vector2.Zero, 0f, Color.White);
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+    /// Each output texel is the mean of its ss x ss texels. A render texture's rows lie bottom up:
+    /// the strip's painted rows are the last of the read-back, in reverse order.
+    private static unsafe void BoxFilter(byte* hi, int hiW, int hiH, byte* lo, int loW, int ss, int top, int rows)
+    {
+        int n = ss * ss, half = n / 2, width = loW * 4;
+        int* sums = stackalloc int[width];
+        for (int y = 0; y < rows; y++)
+        {
+            new Span<int>(sums, width).Clear();
+            for (int dy = 0; dy < ss; dy++)
+            {
+                byte* src = hi + (hiH - 1 - (y * ss + dy)) * hiW * 4;
+                for (int x = 0; x < width; x += 4)
+                    for (int dx = 0; dx < ss; dx++, src += 4)
+                    {
+                        sums[x] += src[0];
+                        sums[x + 1] += src[1];
+                        sums[x + 2] += src[2];
+                        sums[x + 3] += src[3];
+                    }
+            }
+            byte* dst = lo + (top + y) * width;
+            for (int i = 0; i < width; i++) dst[i] = (byte)((sums[i] + half) / n);
+        }
     }
 
     /// A render target without the depth buffer raylib's own gives: flat 2D art needs none,
