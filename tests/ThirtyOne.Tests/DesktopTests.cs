@@ -238,6 +238,59 @@ public sealed class DesktopTests(NativeBuild native, VirtualDisplay screen) : ID
         return reader.ReadToEnd();
     }
 
+    /// Each face is painted in strips and filtered down before it is kept: a strip upside down,
+    /// out of order or missing moves a corner's index or the rounded corners, or loses them.
+    [Fact]
+    [Trait("Category", "Window")]
+    public void A_first_start_keeps_every_face_with_its_index_in_the_top_left_and_bottom_right_corners()
+    {
+        var kept = Path.Combine(_home, "card-art.bin");
+        File.WriteAllText(Path.Combine(_home, "window.json"), """{ "Width": 1280, "Height": 720, "Fullscreen": false }""");
+        using (var game = Start(Executable(), screen.Name, "--seed", "3"))
+        {
+            try
+            {
+                Assert.True(Within(20, () => File.Exists(kept)), "the card art was never kept");
+            }
+            finally
+            {
+                if (!game.HasExited) game.Kill();
+                game.WaitForExit();
+            }
+        }
+        var file = File.ReadAllBytes(kept);
+        int keyLength = BitConverter.ToInt32(file, 8);
+        var size = System.Text.RegularExpressions.Regex.Match(System.Text.Encoding.UTF8.GetString(file, 12, keyLength), @"cards (\d+)x(\d+)");
+        Assert.True(size.Success, "no card size in the cache's key");
+        // Each picture is kept with an empty texel around it.
+        int w = int.Parse(size.Groups[1].Value) + 2, h = int.Parse(size.Groups[2].Value) + 2;
+        int pixels = 12 + keyLength + 8;
+        int Ink(int card, double x0, double y0, double x1, double y1)
+        {
+            int n = 0;
+            for (int y = (int)(y0 * h); y < (int)(y1 * h); y++)
+                for (int x = (int)(x0 * w); x < (int)(x1 * w); x++)
+                {
+                    int i = pixels + ((card * h + y) * w + x) * 4;
+                    if (file[i + 3] > 200 && Math.Min(file[i], Math.Min(file[i + 1], file[i + 2])) < 150) n++;
+                }
+            return n;
+        }
+        int Alpha(int card, int x, int y) => file[pixels + ((card * h + y) * w + x) * 4 + 3];
+        for (int card = 0; card <= 36; card++)
+        {
+            var corners = new[] { Alpha(card, 1, 1), Alpha(card, w - 2, 1), Alpha(card, 1, h - 2), Alpha(card, w - 2, h - 2) };
+            var edges = new[] { Alpha(card, w / 2, 3), Alpha(card, w / 2, h - 4), Alpha(card, 2, h / 2), Alpha(card, w - 3, h / 2) };
+            Assert.True(corners.All(a => a < 64) && edges.All(a => a > 192), $"card {card}: corners {string.Join(",", corners)}, edges {string.Join(",", edges)}");
+        }
+        for (int card = 0; card < 36; card++)
+        {
+            var corners = (topLeft: Ink(card, 0.03, 0.02, 0.16, 0.18), topRight: Ink(card, 0.84, 0.02, 0.97, 0.18),
+                bottomLeft: Ink(card, 0.03, 0.82, 0.16, 0.98), bottomRight: Ink(card, 0.84, 0.82, 0.97, 0.98));
+            Assert.True(corners is { topLeft: > 50, bottomRight: > 50, topRight: 0, bottomLeft: 0 }, $"card {card}: ink in the corners {corners}");
+        }
+    }
+
     private static bool Within(double seconds, Func<bool> condition, int pause = 50)
     {
         var clock = Stopwatch.StartNew();
