@@ -6,7 +6,7 @@ using ThirtyOne.Ui;
 namespace ThirtyOne.Match;
 
 /// The rating points, the stake of each game, the coins and the result message.
-public sealed class ResultGame : Component
+public sealed partial class ResultGame : Component
 {
     public const float CoinRate = 4;
     public const float CoinArrival = 0.05f;
@@ -132,15 +132,5 @@ public sealed class ResultGame : Component
         _textpoints.Value = NumberTexts.Of(GetPoints());
         _textFlop.Value = "0";
         yield return MoveCoin(_flopPositionCoin, _enemyPositionCoin, _betEnemy);
-    }
-
-    private IEnumerator MoveCoin(GameObject startPosition, GameObject destination, int bet)
-    {
-        var coin = _spareCoins.Take(_prefabCoin, startPosition);
-        coin.SetParent(startPosition.Parent, keepWorld: true);
-        coin.GetComponent<Text>()!.Value = NumberTexts.Of(bet);
-        yield return Flight.Approach(coin, destination, CoinRate, CoinArrival);
-        Scene.Retire(coin, 0, _spareCoins.Keep);
-        yield return null;
     }
 }
