@@ -9,7 +9,7 @@ namespace ThirtyOne.Table;
 
 /// Creates the card objects of a game, deals them and moves them between deck, hands,
 /// flop and discard pile.
-public sealed class MoveCard : Component
+public sealed partial class MoveCard : Component
 {
     public const float FlightRate = 20;
     public static readonly Vector3 HalfScale = new(0.5f, 0.5f, 1);
@@ -99,40 +99,6 @@ public sealed class MoveCard : Component
                 _enemyBot.SetEnemyCard(card, b);
                 _deck.Remove(_deck.FirstKey());
             }
-        }
-    }
-
-    public IEnumerator AddCardFlop()
-    {
-        if (_deck.Count < 3)
-        {
-            _hadler.MessageText(Translator.GetWord(TextId.ShuffleCards), 1);
-            yield return AddCardDeck();
-        }
-        for (int i = 0; i < 3; i++)
-        {
-            var card = _deck.FirstValue();
-            card.LocalScale = Vector3.One;
-            yield return MoveCardToPlayer(_flatPositon, card);
-            ShowFace(card);
-            _hadler.SetFlopCard(card);
-            card.GetComponent<CardPrefab>()!._playerId = Owner.flate;
-            _deck.Remove(_deck.FirstKey());
-        }
-    }
-
-    public IEnumerator AddCardOldDeck()
-    {
-        var flop = _hadler._flopCard;
-        for (int i = 0; i < 3; i++)
-        {
-            var card = flop.FirstValue();
-            card.LocalScale = HalfScale;
-            yield return MoveCardToPlayer(_oldDeckPosition, card);
-            _oldDeck.Add(card.GetComponent<CardPrefab>()!._name, card);
-            ShowBack(card);
-            card.GetComponent<CardPrefab>()!._playerId = Owner.oldDeck;
-            _hadler.RemoveFlopCard(card);
         }
     }
 
