@@ -53,6 +53,7 @@ public sealed class GameObject
     public IReadOnlyList<Component> Components => _components;
     // The list itself for the engine's walks: a call through the interface per element costs a dispatch.
     internal List<Component> ComponentList => _components;
+    internal List<GameObject>? ChildList => _children;
     public int ChildCount => _children?.Count ?? 0;
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => !Destroyed && _activeSelf && (_parent == null || _parent.ActiveInHierarchy);

@@ -76,7 +76,13 @@ public sealed class Raycaster
         inRoot |= obj == Root;
         var position = isRoot ? obj.LocalPosition : parentPosition + parentScale * obj.LocalPosition;
         var scale = isRoot ? obj.LocalScale : parentScale * obj.LocalScale;
-        for (int i = obj.ChildCount - 1; i >= 0 && !_done; i--) Collect(obj.GetChild(i), ignored, inRoot, position, scale, false);
+        // Children switched off are passed over before the call, which costs more than the test.
+        var children = obj.ChildList;
+        for (int i = (children?.Count ?? 0) - 1; i >= 0 && !_done; i--)
+        {
+            var child = children![i];
+            if (child.ActiveSelf && !child.Destroyed) Collect(child, ignored, inRoot, position, scale, false);
+        }
         if (_done) return;
         var components = obj.ComponentList;
         for (int i = components.Count - 1; i >= 0; i--)
