@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using ThirtyOne.Engine;
 using ThirtyOne.Rules;
@@ -9,6 +10,7 @@ public sealed partial class EnemyBot
 {
     private readonly Stack<Exchange> _exchanges = new();
     private readonly Stack<Pause> _pauses = new();
+    private readonly Stack<Reveal> _reveals = new();
 
     /// The bot's card and the flop card trade places, one flight each.
     private Exchange MovingCard(GameObject e, GameObject f) =>
@@ -16,6 +18,9 @@ public sealed partial class EnemyBot
 
     /// The pause of a bot that keeps its cards, then the next turn.
     private Pause Turning() => _pauses.TryPop(out var pause) ? pause : new Pause(this, _pauses);
+
+    /// The showdown reveal: the best bot's cards fly face up onto the flop position.
+    public IEnumerator MoveToFlopEndTurn() => _reveals.TryPop(out var reveal) ? reveal : new Reveal(this, _reveals);
 
     private sealed class Exchange(EnemyBot bot, Stack<Exchange> home) : SteppedRoutine<Exchange>(home)
     {
@@ -86,6 +91,42 @@ public sealed partial class EnemyBot
             }
             if (step == 1) bot.CheckTurnEnemyPlayer();
             return false;
+        }
+    }
+
+    private sealed class Reveal(EnemyBot bot, Stack<Reveal> home) : SteppedRoutine<Reveal>(home)
+    {
+        // The hand as it was at the start, kept from one showdown to the next.
+        private readonly List<GameObject> _cards = new(3);
+        private GameObject _flopParent = null!;
+        private int _next;
+
+        protected override bool Run(int step)
+        {
+            if (step == 0)
+            {
+                bot._handler.SetMoving(true);
+                _flopParent = bot._moveCard._flatPositon;
+                var best = bot._computingPoints.BestEnemy().bot;
+                foreach (var (_, card) in bot._cardsEnemy[best]) _cards.Add(card);
+            }
+            else
+            {
+                var card = _cards[_next++];
+                bot.ShowFace(card);
+                card.LocalScale = Vector3.One;
+                card.SetParent(_flopParent, keepWorld: true);
+                card.LocalPosition = Vector3.Zero;
+            }
+            if (_next == _cards.Count) return false;
+            Current = bot.MoveCardToPlayer(_flopParent.Position, _cards[_next]);
+            return true;
+        }
+
+        protected override void Forget()
+        {
+            _cards.Clear();
+            (_flopParent, _next) = (null!, 0);
         }
     }
 }

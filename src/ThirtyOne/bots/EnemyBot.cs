@@ -80,22 +80,6 @@ public sealed partial class EnemyBot : Component
         }
     }
 
-    /// The showdown reveal: the best bot's cards fly face up onto the flop position.
-    public IEnumerator MoveToFlopEndTurn()
-    {
-        _handler.SetMoving(true);
-        var flopParent = _moveCard._flatPositon;
-        var best = _computingPoints.BestEnemy().bot;
-        foreach (var card in _cardsEnemy[best].Values())
-        {
-            yield return MoveCardToPlayer(flopParent.Position, card);
-            ShowFace(card);
-            card.LocalScale = Vector3.One;
-            card.SetParent(flopParent, keepWorld: true);
-            card.LocalPosition = Vector3.Zero;
-        }
-    }
-
     /// The bot flight: a point fixed at the start, half the dealing pace.
     private IEnumerator MoveCardToPlayer(Vector3 toEndPos, GameObject obj)
     {
