@@ -59,49 +59,6 @@ public sealed partial class MoveCard : Component
     private void ShowFace(GameObject card) => card.GetComponent<Image>()!.Sprite = _spritesCard._sprites[card.GetComponent<CardPrefab>()!._name];
     private void ShowBack(GameObject card) => card.GetComponent<Image>()!.Sprite = _spritesCard._sprites[SpritesOfCards.BackIndex];
 
-    public IEnumerator MoveDeckToPlayer()
-    {
-        _hadler._isMoving = true;
-        for (int i = 0; i < 3; i++)
-        {
-            var card = _deck.FirstValue();
-            card.LocalScale = Vector3.One;
-            ShowFace(card);
-            yield return MoveCardToPlayer(_ownPosition, card);
-            card.GetComponent<CardPrefab>()!._playerId = Owner.my;
-            _hadler.SetMyCard(card);
-            _deck.Remove(_deck.FirstKey());
-        }
-        yield return AddCardFlop();
-        yield return AddToEnemy();
-        _flop.CheckTrowFlop();
-    }
-
-    private IEnumerator AddToEnemy()
-    {
-        foreach (var seat in _enemyPosition)
-        {
-            if (seat.ChildCount == 0) Scene.Retire(seat, 0, _spareSeats.Keep);
-            else Scene.Destroy(seat);
-        }
-        _enemyPosition.Clear();
-        int n = _enemyBot._enemyCount;
-        for (int b = 0; b < n; b++)
-        {
-            _enemyPosition.Add(_spareSeats.Take(_enemyPositionPrefab, _contenEnemyPosition));
-            for (int i = 0; i < 3; i++)
-            {
-                var card = _deck.FirstValue();
-                card.LocalScale = HalfScale;
-                yield return MoveCardToPlayer(_enemyPosition[b], card);
-                ShowBack(card);
-                card.GetComponent<CardPrefab>()!._playerId = Owner.enemy;
-                _enemyBot.SetEnemyCard(card, b);
-                _deck.Remove(_deck.FirstKey());
-            }
-        }
-    }
-
     public IEnumerator AddCardDeck()
     {
         foreach (var card in _oldDeck.Values())
