@@ -1,4 +1,3 @@
-using System.Collections;
 using ThirtyOne.Engine;
 using ThirtyOne.Services;
 using ThirtyOne.Ui;
@@ -55,7 +54,7 @@ public sealed partial class ResultGame : Component
         _betEnemy = countPlayers * _bet;
         _flopBet = _bet + countPlayers * _bet;
         _statistics.GameStarted(countPlayers, GetPoints(), _bet);
-        StartCoroutine(MoveCoinToBed(_bet));
+        StartCoroutine(PotMove(Pot.Stakes));
     }
 
     /// Adds a change to the stored rating; a gain past the largest rating stops there.
@@ -82,7 +81,7 @@ public sealed partial class ResultGame : Component
         _audioControl.PlayWin();
         SetPoints(_flopBet);
         _statistics.Settled(GameOutcome.Won, GetPoints());
-        StartCoroutine(WinMoveCoin());
+        StartCoroutine(PotMove(Pot.Won));
         _flopBet = 0;
         _textFlop.Value = "0";
     }
@@ -91,7 +90,7 @@ public sealed partial class ResultGame : Component
     {
         _audioControl.PlayLose();
         _statistics.Settled(GameOutcome.Lost, GetPoints());
-        StartCoroutine(LoseMoveCoin());
+        StartCoroutine(PotMove(Pot.Lost));
         _flopBet = 0;
         _textFlop.Value = "0";
     }
@@ -101,36 +100,7 @@ public sealed partial class ResultGame : Component
         _audioControl.PlayDraw();
         SetPoints(_bet);
         _statistics.Settled(GameOutcome.Drawn, GetPoints());
-        StartCoroutine(DrawMoveCoin());
+        StartCoroutine(PotMove(Pot.Drawn));
         _flopBet = 0;
-    }
-
-    private IEnumerator MoveCoinToBed(int bet)
-    {
-        SetPoints(-bet);
-        yield return MoveCoin(_myPositionCoin, _flopPositionCoin, _bet);
-        _textFlop.Value = NumberTexts.Of(bet);
-        yield return MoveCoin(_enemyPositionCoin, _flopPositionCoin, _betEnemy);
-        _textFlop.Value = NumberTexts.Of(_flopBet);
-    }
-
-    private IEnumerator WinMoveCoin()
-    {
-        yield return MoveCoin(_flopPositionCoin, _myPositionCoin, _flopBet);
-        _textpoints.Value = NumberTexts.Of(GetPoints());
-    }
-
-    private IEnumerator LoseMoveCoin()
-    {
-        yield return MoveCoin(_flopPositionCoin, _enemyPositionCoin, _flopBet);
-    }
-
-    private IEnumerator DrawMoveCoin()
-    {
-        _textFlop.Value = NumberTexts.Of(_betEnemy);
-        yield return MoveCoin(_flopPositionCoin, _myPositionCoin, _bet);
-        _textpoints.Value = NumberTexts.Of(GetPoints());
-        _textFlop.Value = "0";
-        yield return MoveCoin(_flopPositionCoin, _enemyPositionCoin, _betEnemy);
     }
 }
