@@ -214,10 +214,16 @@ internal sealed class CardArt : IDisposable
             if (slots.Holder(slot) is >= 0 and var cell && !Fetch(cell, slot)) Lost = true;
     }
 
+    // Pictures come back from the file all game as the cards on screen change: one delegate, told
+    // the slot through a field, rather than a closure per picture.
+    private int _fetchSlot;
+    private ReadOnlySpanAction<byte, int>? _upload;
+
     private bool Fetch(int cell, int slot)
     {
         if (_atlas.Id == 0) return false;
-        ReadOnlySpanAction<byte, int> put = (pixels, piece) => Upload(slot, pixels, _layout!.Pieces[piece]);
+        _fetchSlot = slot;
+        var put = _upload ??= (pixels, piece) => Upload(_fetchSlot, pixels, _layout!.Pieces[piece]);
         if (Keeping is { } keeping) return keeping.Reload(cell, put);
         // The file's rename is on a worker, and normally long done.
         _kept.Wait();
