@@ -1,4 +1,3 @@
-using System.Collections;
 using ThirtyOne.Bots;
 using ThirtyOne.Engine;
 using ThirtyOne.Rules;
@@ -162,23 +161,45 @@ public sealed class Turn : Component
     private void StartShowdown()
     {
         ShowdownStarted = true;
-        StartCoroutine(Showdown());
+        StartCoroutine(_showdowns.TryPop(out var showdown) ? showdown : new Showdown(this, _showdowns));
     }
 
     private static readonly WaitForSeconds ShowdownPause = new(0.5f);
 
-    private IEnumerator Showdown()
+    // A routine written out as steps, kept and used again at the next showdown.
+    private readonly Stack<Showdown> _showdowns = new();
+
+    private sealed class Showdown(Turn turn, Stack<Showdown> home) : SteppedRoutine<Showdown>(home)
     {
-        _buttonFinish.GameObject.SetActive(false);
-        yield return ShowdownPause;
-        _handler.MessageText(Translator.GetWord(TextId.Showdown), 0.5f);
-        yield return ShowdownPause;
-        _moveCard._hadler.ClearFlopCards();
-        yield return _enemyBot.MoveToFlopEndTurn();
-        _handler.MessageText(Translator.GetWord(TextId.CountingCards), 0.5f);
-        yield return ShowdownPause;
-        _calculatePoints.CompilingWhoWin();
-        ShowRestartBtn();
-        _adsController.SetFinishGame();
+        protected override bool Run(int step)
+        {
+            var t = turn;
+            switch (step)
+            {
+                case 0:
+                    t._buttonFinish.GameObject.SetActive(false);
+                    Current = ShowdownPause;
+                    return true;
+                case 1:
+                    t._handler.MessageText(Translator.GetWord(TextId.Showdown), 0.5f);
+                    Current = ShowdownPause;
+                    return true;
+                case 2:
+                    t._moveCard._hadler.ClearFlopCards();
+                    Current = t._enemyBot.MoveToFlopEndTurn();
+                    return true;
+                case 3:
+                    t._handler.MessageText(Translator.GetWord(TextId.CountingCards), 0.5f);
+                    Current = ShowdownPause;
+                    return true;
+                case 4:
+                    t._calculatePoints.CompilingWhoWin();
+                    t.ShowRestartBtn();
+                    t._adsController.SetFinishGame();
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
 }

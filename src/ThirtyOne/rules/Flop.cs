@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Runtime.InteropServices;
 using ThirtyOne.Engine;
 using ThirtyOne.Match;
@@ -61,13 +60,30 @@ public sealed class Flop : Component
         _audioControl.PlayDrain();
         _statistics.FlushSeen();
         _handle.MessageText(Translator.GetWord(TextId.Flush), 1.5f);
-        StartCoroutine(Trow());
+        StartCoroutine(_flushes.TryPop(out var flush) ? flush : new Flush(this, _flushes));
     }
 
-    private IEnumerator Trow()
+    // Every flush clears the flop and deals a new one: its routine is kept and used again.
+    private readonly Stack<Flush> _flushes = new();
+
+    private sealed class Flush(Flop flop, Stack<Flush> home) : SteppedRoutine<Flush>(home)
     {
-        yield return _moveCard.AddCardOldDeck();
-        yield return _moveCard.AddCardFlop();
-        CheckTrowFlop();
+        protected override bool Run(int step)
+        {
+            switch (step)
+            {
+                case 0:
+                    Current = flop._moveCard.AddCardOldDeck();
+                    return true;
+                case 1:
+                    Current = flop._moveCard.AddCardFlop();
+                    return true;
+                case 2:
+                    flop.CheckTrowFlop();
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using ThirtyOne.Engine;
 using ThirtyOne.Rules;
 using ThirtyOne.Ui;
