@@ -111,8 +111,11 @@ public sealed class ArtCacheTests : IDisposable
     {
         Keep(Small, 0, 1, 2);
         var sums = new ulong[Small.Pieces.Count];
-        Assert.True(Cache.Load(Small, static (_, _) => { }, sums));
+        var cache = Cache;
+        Assert.True(cache.Load(Small, static (_, _) => { }, sums));
         var path = Path.Combine(_dir, ArtCache.FileName);
+        // Read once already, as in a game: the file changes while the cache holds it open.
+        Assert.True(cache.Reload(Small, 0, sums[0], static (_, _) => { }));
         switch (change)
         {
             case "a pixel changed":
@@ -131,7 +134,7 @@ public sealed class ArtCacheTests : IDisposable
         for (int piece = 0; piece < Small.Pieces.Count; piece++)
         {
             byte[]? got = null;
-            bool found = Cache.Reload(Small, piece, sums[piece], (pixels, i) =>
+            bool found = cache.Reload(Small, piece, sums[piece], (pixels, i) =>
             {
                 Assert.Equal(piece, i);
                 got = pixels.ToArray();

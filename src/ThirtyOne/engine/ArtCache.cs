@@ -21,6 +21,8 @@ public sealed class ArtCache(string folder, ILog log)
 
     private const ulong P1 = 0x9E3779B185EBCA87, P2 = 0xC2B2AE3D27D4EB4F;
     private readonly ILog _log = log;
+    // Pictures come back all game: one handle, opened again only when the file was replaced.
+    private SafeFileHandle? _reading;
 
     public string Path { get; } = System.IO.Path.Combine(folder, FileName);
 
@@ -86,7 +88,7 @@ public sealed class ArtCache(string folder, ILog log)
         byte* buffer = null;
         try
         {
-            using var handle = SafeFile.OpenForReading(Path);
+            var handle = Reading();
             int bytes = layout.Bytes(piece);
             buffer = (byte*)NativeMemory.Alloc((nuint)bytes);
             var pixels = new Span<byte>(buffer, bytes);
@@ -96,12 +98,22 @@ public sealed class ArtCache(string folder, ILog log)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            _reading?.Dispose();
+            _reading = null;
             return Miss($"cannot be read ({e.Message})");
         }
         finally
         {
             NativeMemory.Free(buffer);
         }
+    }
+
+    private SafeFileHandle Reading()
+    {
+        if (_reading != null && SafeFile.StillAt(_reading, Path)) return _reading;
+        _reading?.Dispose();
+        _reading = null;
+        return _reading = SafeFile.OpenForReading(Path);
     }
 
     private SafeFileHandle? Open(Layout layout, out ulong checksum)

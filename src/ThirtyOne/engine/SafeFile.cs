@@ -24,6 +24,8 @@ public static partial class SafeFile
     private const int SIfMt = 0xF000, SIfReg = 0x8000, SIfDir = 0x4000, SIfChr = 0x2000, SIfBlk = 0x6000, SIfIfo = 0x1000, SIfSock = 0xC000;
     // struct statx is the same on every Linux architecture; stx_mode sits at byte 28.
     private const int StatxSize = 256, StatxModeOffset = 28;
+    // stx_ino, and stx_dev_major with stx_dev_minor after it.
+    private const int StatxIno = 0x100, StatxInoOffset = 32, StatxDevOffset = 136;
 
     public static string Describe(FileKind kind) => kind switch
     {
@@ -96,7 +98,8 @@ public static partial class SafeFile
         {
             var kind = KindOf(path);
             if (kind != FileKind.Regular) throw kind == FileKind.Missing ? new FileNotFoundException(path) : new NotAFileException(path, kind);
-            return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            // Delete too: a handle kept open must not stop the file being replaced.
+            return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         }
         // Non-blocking, so a pipe put there after the check still cannot hold the start.
         int fd = open(path, ORdOnly | ONonBlock | OCloExec);
@@ -122,6 +125,28 @@ public static partial class SafeFile
             throw new NotAFileException(path, found);
         }
         return handle;
+    }
+
+    /// Whether the path, following links, still names the file the handle has open: false once it
+    /// was replaced or removed.
+    public static bool StillAt(SafeFileHandle handle, string path)
+    {
+        if (!OperatingSystem.IsLinux())
+            return File.Exists(path) && File.GetLastWriteTimeUtc(handle) == File.GetLastWriteTimeUtc(path) && RandomAccess.GetLength(handle) == new FileInfo(path).Length;
+        Span<byte> open = stackalloc byte[StatxSize], named = stackalloc byte[StatxSize];
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            if (statx((int)handle.DangerousGetHandle(), "", AtEmptyPath, StatxIno, open) != 0) return false;
+        }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+        return statx(AtFdCwd, path, 0, StatxIno, named) == 0
+            && open.Slice(StatxInoOffset, 8).SequenceEqual(named.Slice(StatxInoOffset, 8))
+            && open.Slice(StatxDevOffset, 8).SequenceEqual(named.Slice(StatxDevOffset, 8));
     }
 
     /// Replaces the file at path (a final target, see Target) with content, atomically and durably.
