@@ -19,13 +19,23 @@ internal sealed class TextRenderer(GameFont font)
 
     // A layout per text; those of destroyed texts are taken back for new ones (table messages and
     // coins come and go all game), looked for only when a new text finds none to spare.
-    private readonly Dictionary<Text, TextLayout> _layouts = new();
-    private readonly Stack<TextLayout> _spare = new();
-    private readonly List<Text> _gone = new();
+    // A full table with five bots shows about 120 texts: all are made at the start, so none is
+    // made (and the map never grows) during play.
+    private const int Texts = 128;
+    private readonly Dictionary<Text, TextLayout> _layouts = new(Texts);
+    private readonly Stack<TextLayout> _spare = Spares();
+    private readonly List<Text> _gone = new(Texts);
     private readonly List<Glyph> _glyphs = new();
     private readonly List<Line> _lines = new();
 
     private int _fontVersion;
+
+    private static Stack<TextLayout> Spares()
+    {
+        var spare = new Stack<TextLayout>(Texts);
+        for (int i = 0; i < Texts; i++) spare.Push(new TextLayout());
+        return spare;
+    }
 
     public TextLayout Layout(Text text)
     {
