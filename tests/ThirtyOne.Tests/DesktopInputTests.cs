@@ -29,7 +29,7 @@ public sealed class DesktopInputTests(VirtualDisplay screen) : IDisposable
         using var game = Start();
         try
         {
-            var (found, window) = X("xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString());
+            var (found, window) = DesktopTests.FindWindow(screen.Name, game);
             Assert.True(found == 0, "no window found: " + window);
             window = window.Split('\n')[0];
             Thread.Sleep(1500);

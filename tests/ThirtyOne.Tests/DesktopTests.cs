@@ -78,6 +78,19 @@ public sealed class DesktopTests(NativeBuild native, VirtualDisplay screen) : ID
     internal static (int code, string output) Run(string file, params string[] args) => RunOn(null, file, args);
 
     /// A tool run on the given display (xdotool, import), or on none.
+    /// The game's window by its process. xdotool's search walks every window on the display and
+    /// fails with BadWindow when one it listed goes before it is read (a finished test's game
+    /// tearing down): that says nothing about this game, so the search runs again.
+    internal static (int code, string output) FindWindow(string display, Process game)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var found = RunOn(display, "xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString());
+            if (found.code == 0 || attempt == 5 || !found.output.Contains("BadWindow")) return found;
+            Thread.Sleep(200);
+        }
+    }
+
     internal static (int code, string output) RunOn(string? display, string file, params string[] args)
     {
         var info = new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -151,7 +164,7 @@ public sealed class DesktopTests(NativeBuild native, VirtualDisplay screen) : ID
         using var game = Start(Executable(nativeBuild), screen.Name, "--seed", "3");
         try
         {
-            var (found, window) = X("xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString());
+            var (found, window) = FindWindow(screen.Name, game);
             Assert.True(found == 0, "no window found: " + window);
             window = window.Split('\n')[0];
             Assert.Equal("Thirty-One", X("xdotool", "getwindowname", window).output);

@@ -50,7 +50,7 @@ public sealed class GameProcessTests(VirtualDisplay screen) : IDisposable
 
     private string Window(Process game)
     {
-        var (found, window) = X("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString());
+        var (found, window) = DesktopTests.FindWindow(screen.Name, game);
         Assert.True(found == 0, "no window found: " + window);
         Thread.Sleep(1500);
         return window.Split('\n')[0];
