@@ -26,6 +26,8 @@ public sealed class GameController : Component
     // nothing keeps a record once its card object is made.
     private readonly Deck _deck = new();
     private Card[]? _records;
+    // Reseeded for every game's shuffle.
+    private readonly SeededRandom _shuffle = new(0);
 
     public override void Awake() => ShowMenuPanel();
 
@@ -105,10 +107,10 @@ public sealed class GameController : Component
     /// Swaps each position with one drawn from the whole deck, with a generator of its own.
     public void Shuffle(ref Card[] cards)
     {
-        var random = new Random(Scene.Random.NewSeed());
+        _shuffle.Reseed(Scene.Random.NewSeed());
         for (int i = 0; i < cards.Length; i++)
         {
-            int j = random.Next(0, cards.Length);
+            int j = _shuffle.Next(0, cards.Length);
             (cards[i], cards[j]) = (cards[j], cards[i]);
         }
     }
