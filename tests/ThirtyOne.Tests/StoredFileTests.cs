@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using ThirtyOne.Engine;
 using ThirtyOne.SceneSetup;
+using ThirtyOne.Services;
 using ThirtyOne.Table;
 using ThirtyOne.Ui;
 
@@ -192,6 +193,32 @@ public sealed class StoredFileTests : IDisposable
             Assert.Equal(value, doc.RootElement.GetProperty("NO_ADS").GetString());
         }
         Assert.Empty(_log.Warnings);
+    }
+
+    /// The rating and the statistics are saved at every game: once the first saves are made, a
+    /// save leaves no garbage behind for the collector (Linux writes through the descriptor itself).
+    [Fact]
+    public void Warm_saves_allocate_nothing_on_linux()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var prefs = new FilePreferences(At("preferences.json"), Schema, _log);
+        var stats = new StatisticsFile(new JsonStore(At("statistics.json"), _log, "statistics"));
+        var data = stats.Load();
+        for (int i = 0; i < 3; i++)
+        {
+            prefs.SetInt("Points", i);
+            data.Overall.Add(Stat.Played, 1);
+            stats.Save(data);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        prefs.SetInt("Points", 1234);
+        data.Overall.Add(Stat.Played, 1);
+        stats.Save(data);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1234, new FilePreferences(At("preferences.json"), Schema, _log).GetInt("Points"));
+        Assert.Equal(4, new StatisticsFile(new JsonStore(At("statistics.json"), _log, "statistics")).Load().Overall[Stat.Played]);
+        Assert.Empty(_log.Warnings);
+        Assert.Equal(2, Directory.GetFileSystemEntries(_dir).Length);
     }
 
     /// Writes of a key change its value where it stands in the file, an int written over an int

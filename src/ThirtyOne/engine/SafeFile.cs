@@ -19,8 +19,10 @@ public sealed class NotAFileException(string path, FileKind kind)
 public static partial class SafeFile
 {
     private const int AtFdCwd = -100, AtEmptyPath = 0x1000, StatxType = 1;
-    private const int ORdOnly = 0, ONonBlock = 0x800, OCloExec = 0x80000;
-    private const int ENoEnt = 2, ENotDir = 20, ELoop = 40;
+    private const int ORdOnly = 0, ORdWr = 2, OCreat = 0x40, OExcl = 0x80, ONonBlock = 0x800, ONoFollow = 0x20000, OCloExec = 0x80000;
+    // Read and write for everyone, less the umask, as File.OpenHandle creates a file.
+    private const int CreateMode = 0x1B6;
+    private const int EPerm = 1, ENoEnt = 2, EIntr = 4, EBadF = 9, EAccess = 13, EExist = 17, ENotDir = 20, EInval = 22, ERoFs = 30, ENameTooLong = 36, ELoop = 40, ENotSup = 95;
     private const int SIfMt = 0xF000, SIfReg = 0x8000, SIfDir = 0x4000, SIfChr = 0x2000, SIfBlk = 0x6000, SIfIfo = 0x1000, SIfSock = 0xC000;
     // struct statx is the same on every Linux architecture; stx_mode sits at byte 28.
     private const int StatxSize = 256, StatxModeOffset = 28;
@@ -195,12 +197,17 @@ public static partial class SafeFile
         }
     }
 
+    // Linux saves through the descriptor itself: a handle object for each save was garbage. The
+    // offsets of pread and pwrite are 64 bits wide only in a 64-bit process.
+    private static bool RawFiles => OperatingSystem.IsLinux() && Environment.Is64BitProcess;
+
     /// See BeginReplace.
     public sealed class Replacement : IDisposable
     {
         private readonly string _dir;
         private string _tmp;
         private SafeFileHandle? _handle;
+        private int _fd = -1;
 
         internal Replacement(string path, string dir, string tmp)
         {
@@ -223,7 +230,9 @@ public static partial class SafeFile
             {
                 // CreateNew fails on anything already there, a planted link included: it is never followed.
                 // Readable too, so a writer can take back what it wrote before the file is in place.
-                _handle = File.OpenHandle(_tmp, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
+                if (!RawFiles) _handle = File.OpenHandle(_tmp, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
+                else if ((_fd = create(_tmp, ORdWr | OCreat | OExcl | ONoFollow | OCloExec, CreateMode)) < 0)
+                    throw Failure(Marshal.GetLastPInvokeError(), _tmp);
             }
             catch (IOException)
             {
@@ -233,37 +242,75 @@ public static partial class SafeFile
             }
         }
 
-        public void Write(long offset, ReadOnlySpan<byte> content) =>
-            RandomAccess.Write(_handle ?? throw new ObjectDisposedException(nameof(Replacement)), content, offset);
+        public void Write(long offset, ReadOnlySpan<byte> content)
+        {
+            if (_fd >= 0) WriteFully(_fd, content, offset, _tmp);
+            else RandomAccess.Write(_handle ?? throw new ObjectDisposedException(nameof(Replacement)), content, offset);
+        }
 
         /// What was written at the offset, into the whole of into; false when the file is shorter.
-        public bool Read(long offset, Span<byte> into) =>
-            ReadFully(_handle ?? throw new ObjectDisposedException(nameof(Replacement)), into, offset);
+        public bool Read(long offset, Span<byte> into) => _fd >= 0
+            ? ReadFully(_fd, into, offset, _tmp)
+            : ReadFully(_handle ?? throw new ObjectDisposedException(nameof(Replacement)), into, offset);
 
         /// Syncs the new file, renames it over the old one and syncs the folder.
         public void Commit()
         {
-            var handle = _handle ?? throw new ObjectDisposedException(nameof(Replacement));
-            RandomAccess.FlushToDisk(handle);
-            handle.Dispose();
-            _handle = null;
-            try
+            if (_fd >= 0) CommitRaw();
+            else
             {
-                File.Move(_tmp, Path, overwrite: true);
-            }
-            catch
-            {
-                TryDelete(_tmp);
-                throw;
+                var handle = _handle ?? throw new ObjectDisposedException(nameof(Replacement));
+                RandomAccess.FlushToDisk(handle);
+                handle.Dispose();
+                _handle = null;
+                try
+                {
+                    File.Move(_tmp, Path, overwrite: true);
+                }
+                catch
+                {
+                    TryDelete(_tmp);
+                    throw;
+                }
             }
             SyncFolder(_dir);
         }
 
+        // What FlushToDisk, Dispose and File.Move do, failing as they do.
+        private void CommitRaw()
+        {
+            while (fsync(_fd) < 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                // A file system that cannot sync this file is no failure, as FlushToDisk has it.
+                if (errno is ERoFs or EInval or ENotSup) break;
+                if (errno != EIntr) throw Failure(errno, _tmp);
+            }
+            close(_fd);
+            _fd = -1;
+            if (rename(_tmp, Path) < 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                // A missing file is named by its own name, anything else by the place it was going to.
+                var failure = Failure(errno, errno == ENoEnt ? _tmp : System.IO.Path.GetFullPath(Path));
+                TryDelete(_tmp);
+                throw failure;
+            }
+        }
+
         public void Dispose()
         {
-            if (_handle == null) return;
-            _handle.Dispose();
-            _handle = null;
+            if (_fd >= 0)
+            {
+                close(_fd);
+                _fd = -1;
+            }
+            else if (_handle != null)
+            {
+                _handle.Dispose();
+                _handle = null;
+            }
+            else return;
             TryDelete(_tmp);
         }
     }
@@ -320,6 +367,54 @@ public static partial class SafeFile
         return true;
     }
 
+    // As RandomAccess.Write, on a descriptor.
+    private static void WriteFully(int fd, ReadOnlySpan<byte> content, long at, string path)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(at);
+        while (!content.IsEmpty)
+        {
+            nint n = pwrite(fd, content, (nuint)content.Length, at);
+            if (n < 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                if (errno == EIntr) continue;
+                throw Failure(errno, path);
+            }
+            content = content[(int)n..];
+            at += n;
+        }
+    }
+
+    // As ReadFully on a handle, on a descriptor.
+    private static bool ReadFully(int fd, Span<byte> into, long at, string path)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(at);
+        while (!into.IsEmpty)
+        {
+            nint n = pread(fd, into, (nuint)into.Length, at);
+            if (n < 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                if (errno == EIntr) continue;
+                throw Failure(errno, path);
+            }
+            if (n == 0) return false;
+            into = into[(int)n..];
+            at += n;
+        }
+        return true;
+    }
+
+    // The exception the framework's own file calls give for the error.
+    private static Exception Failure(int errno, string path) => errno switch
+    {
+        EAccess or EPerm or EBadF => new UnauthorizedAccessException($"Access to the path '{path}' is denied."),
+        ENoEnt => new FileNotFoundException($"Could not find file '{path}'.", path),
+        EExist => new IOException($"The file '{path}' already exists.", errno),
+        ENameTooLong => new PathTooLongException($"The path '{path}' is too long, or a component of the specified path is too long."),
+        _ => new IOException($"{Marshal.GetPInvokeErrorMessage(errno)} : '{path}'", errno),
+    };
+
     private static FileKind KindOfMode(ReadOnlySpan<byte> statxBuffer) => (BitConverter.ToUInt16(statxBuffer[StatxModeOffset..]) & SIfMt) switch
     {
         SIfReg => FileKind.Regular,
@@ -335,6 +430,18 @@ public static partial class SafeFile
 
     [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int create(string path, int flags, int mode);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial nint pwrite(int fd, ReadOnlySpan<byte> buffer, nuint count, long offset);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial nint pread(int fd, Span<byte> buffer, nuint count, long offset);
+
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int rename(string from, string to);
 
     [LibraryImport("libc", SetLastError = true)]
     private static partial int fsync(int fd);
