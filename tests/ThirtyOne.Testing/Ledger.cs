@@ -1,3 +1,4 @@
+using ThirtyOne.Engine;
 using ThirtyOne.SceneSetup;
 
 namespace ThirtyOne.Testing;
@@ -8,12 +9,21 @@ public sealed class Ledger(GameScene game)
     private long _sum = Sum(game);
     private int _pot = game.ResultGame._flopBet;
     private int _bots = game.EnemyBot._enemyCount;
+    // The rating is read by key from the store, which only a write changes: read again after one.
+    private readonly IPreferences _prefs = game.Scene.Prefs;
+    private long _writes = game.Scene.Prefs.Writes;
+    private int _rating = game.ResultGame.GetPoints();
 
     public static long Sum(GameScene game) => (long)game.ResultGame.GetPoints() + game.ResultGame._flopBet;
 
     public string? Check()
     {
-        long now = Sum(game);
+        if (_prefs.Writes != _writes)
+        {
+            _writes = _prefs.Writes;
+            _rating = game.ResultGame.GetPoints();
+        }
+        long now = (long)_rating + game.ResultGame._flopBet;
         long delta = now - _sum;
         int bots = game.EnemyBot._enemyCount;
         int stake = game.ResultGame._bet;

@@ -12,6 +12,9 @@ public interface IPreferences
     void SetInt(string key, int value);
     void SetString(string key, string value);
     bool TryGetInt(string key, out int value);
+
+    /// Bumped by every write that changed a value: a reader polling a value can skip its lookup while this stands still.
+    long Writes { get; }
 }
 
 /// Values kept in memory only.
@@ -22,6 +25,8 @@ public class MemoryPreferences : IPreferences
     protected readonly Dictionary<string, object> Values = new();
 
     public bool HasKey(string key) => Values.ContainsKey(key);
+
+    public long Writes { get; private set; }
 
     public bool TryGetInt(string key, out int value)
     {
@@ -43,6 +48,7 @@ public class MemoryPreferences : IPreferences
             box.Value = value;
         }
         else Values[key] = new StrongBox<int>(value);
+        Writes++;
         Changed();
     }
 
@@ -50,6 +56,7 @@ public class MemoryPreferences : IPreferences
     {
         if (Values.TryGetValue(key, out var old) && old is string s && s == value) return;
         Values[key] = value;
+        Writes++;
         Changed();
     }
 
