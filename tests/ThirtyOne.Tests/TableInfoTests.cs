@@ -536,6 +536,43 @@ public class MessageStripTests
             table.Host.Step(3);
         }
     }
+
+    /// A banner stands at full strength until the last part of its life, then fades frame by
+    /// frame toward nothing, its text with it.
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    public void A_banner_fades_only_over_the_end_of_its_life(float life)
+    {
+        var table = new InputTable();
+        var g = table.G;
+        var strip = g.Handler._contentMessage;
+        table.T.RunUntil(() => strip.ChildCount == 0);
+        g.Handler.MessageText("message", life);
+        table.Host.Frame();
+        var banner = strip.GetChild(0);
+        var image = banner.GetComponent<Image>()!;
+        var text = banner.GetComponentInChildren<Text>()!;
+        byte full = image.Color.A, fullText = text.Color.A;
+        float fade = MathF.Min(MessageStrip.FadeSeconds, life * 0.4f);
+        byte last = full;
+        int faded = 0;
+        while (strip.ChildCount > 0)
+        {
+            double left = g.Scene.TimeToDestroy(banner)!.Value;
+            byte a = image.Color.A;
+            if (left >= fade) Assert.Equal((full, fullText), (a, text.Color.A));
+            else if (left < fade * 0.9)
+            {
+                Assert.True(a < full && text.Color.A < fullText, $"full strength {left:0.000} s before the end");
+                faded++;
+            }
+            Assert.True(a <= last, "the banner grew stronger again");
+            last = a;
+            table.Host.Frame();
+        }
+        Assert.True(faded >= 5 && last < full / 4, $"{faded} fading frames, last alpha {last} of {full}");
+    }
 }
 
 public class AdCueTests

@@ -169,10 +169,13 @@ public sealed class Scene
     }
 
     /// Seconds until a delayed destroy takes the object; null when none is scheduled.
-    public double? TimeToDestroy(GameObject obj)
+    public double? TimeToDestroy(GameObject obj) => DestroyTime(obj) - Time.Now;
+
+    /// The scene time at which a delayed destroy takes the object; null when none is scheduled.
+    public double? DestroyTime(GameObject obj)
     {
         foreach (var (o, at, _) in _pendingDestroys)
-            if (o == obj) return at - Time.Now;
+            if (o == obj) return at;
         return null;
     }
 
