@@ -5,6 +5,7 @@ using ThirtyOne.Rules;
 using ThirtyOne.SceneSetup;
 using ThirtyOne.Table;
 using ThirtyOne.Testing;
+using ThirtyOne.Ui;
 
 namespace ThirtyOne.Tests;
 
@@ -642,6 +643,30 @@ public class FlowShowdownTests
         Assert.Equal(rating.ToString(), g.ResultGame._textpoints.Value);
         Assert.Equal("0", g.ResultGame._textFlop.Value);
         Assert.Equal(new[] { sound }, t.Played.Take(soundsAt).Where(c => c is "Win" or "Lose" or "Draw"));
+    }
+
+    /// The result texts are made for the language of the start: one chosen later, before or during
+    /// the game, shows its own words, not those of the start.
+    [Theory]
+    [InlineData(SystemLanguage.English, 1)]
+    [InlineData(SystemLanguage.Russian, 0)]
+    [InlineData(SystemLanguage.ChineseSimplified, -1)]
+    public void The_result_is_in_the_language_shown_at_the_showdown(SystemLanguage system, int chosen)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("PlayerCount", 0);
+        prefs.SetInt("Points", 1000);
+        var t = new TestGame(1, prefs, language: system);
+        var d = new FlowDriver(t, checkTable: true);
+        FlowSetup.BeginWith(t, 0);
+        t.StartWithDeck(FlowSetup.Ids("3 13 24").Concat(FlowSetup.LowFlop).Concat(FlowSetup.Hand('B')).ToArray());
+        if (chosen >= 0) t.Game.LanguageControl.LanguageChange(chosen);
+        d.Observe();
+        d.PassToShowdown();
+        var words = Translator._dicTexts[Translator.LanguageId];
+        Assert.Equal(chosen >= 0 ? chosen : 2, Translator.LanguageId);
+        Assert.Equal(words[TextId.YourPoints] + "10" + words[TextId.OpponentPoints] + "27" + words[TextId.OpponentWins],
+            t.Game.ResultGame._paneResult.GetComponentInChildren<Text>()!.Value);
     }
 }
 

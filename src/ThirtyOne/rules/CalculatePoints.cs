@@ -14,6 +14,10 @@ public sealed class CalculatePoints : Component
     public EnemyBot _enemyBot = null!;
     public Turn _turn = null!;
     public ResultGame _resultGame = null!;
+    private readonly ResultTexts _results = new();
+
+    // Joined before the first game, for the language chosen at the start.
+    public override void Start() => _results.Prepare();
 
     public int GetPoints(CardMap cards) => CardRules.Points(cards.KeysInto(stackalloc int[cards.Count]));
 
@@ -52,10 +56,7 @@ public sealed class CalculatePoints : Component
     {
         int best = BestEnemy().score;
         int mine = GetPoints(_handler.GetMyCards());
-        int verdict = mine < best ? TextId.OpponentWins : mine > best ? TextId.YouWon : TextId.Draw;
-        // One text, joined from the kept words and numbers.
-        _resultGame.MessageResultGame(string.Concat(Translator.GetWord(TextId.YourPoints), NumberTexts.Of(mine),
-            Translator.GetWord(TextId.OpponentPoints), NumberTexts.Of(best), Translator.GetWord(verdict)));
+        _resultGame.MessageResultGame(_results.Of(mine, best));
         if (mine < best) _resultGame.Lose();
         else if (mine > best)
         {
