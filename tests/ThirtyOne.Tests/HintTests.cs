@@ -105,7 +105,7 @@ public class HintTableTests
         Assert.Contains("Take 9♥ for 7♣: 28 points", t.Messages());
         var framed = FlowSetup.CardObjects(g.Scene).Where(c => c.ChildCount > 0).Select(c => c.GetComponent<CardPrefab>()!._name).Order();
         Assert.Equal([12, 28], framed);
-        Assert.Equal(1, g.Statistics.Data.Pending!.Hints);
+        Assert.Equal(1, g.Statistics.Data.Pending!.Value.Hints);
         t.Host.Step(5);
         Assert.Equal(hand, TestGame.Ids(g.Handler._myCard));
         Assert.Equal(flop, TestGame.Ids(g.Handler._flopCard));
@@ -138,6 +138,6 @@ public class HintTableTests
         t.Game.OnKey(GameKey.Hint);
         t.Game.Hint.ShowHint();
         Assert.DoesNotContain(t.Messages(), m => m.StartsWith("Take") || m.StartsWith("Passing"));
-        Assert.Equal(0, t.Game.Statistics.Data.Pending!.Hints);
+        Assert.Equal(0, t.Game.Statistics.Data.Pending!.Value.Hints);
     }
 }

@@ -180,7 +180,7 @@ public class RulesOverlayTests
         t.Host.Step(30);
         Assert.Single(g.Handler._selectedCard);
         Assert.Equal(0, g.Turn.GetTurn());
-        Assert.Equal(0, g.Statistics.Data.Pending!.Hints);
+        Assert.Equal(0, g.Statistics.Data.Pending!.Value.Hints);
         t.Click(g.RulesCloseButton);
         Assert.True(g.Handler.InputOpen);
         Assert.Single(g.Handler._selectedCard);

@@ -29,8 +29,9 @@ public sealed class StatCounters
 }
 
 /// A game whose stake is paid and whose result is not settled yet; kept on disk so that a game
-/// left by quitting (or by a kill) is counted as lost at the next start.
-public sealed record PendingGame(int Opponents, int RatingBefore, int Stake, int Hints = 0, int Flushes = 0);
+/// left by quitting (or by a kill) is counted as lost at the next start. A value, so that paying
+/// a stake makes no garbage.
+public readonly record struct PendingGame(int Opponents, int RatingBefore, int Stake, int Hints = 0, int Flushes = 0);
 
 /// Everything the statistics file holds.
 public sealed class StatisticsData
@@ -41,8 +42,8 @@ public sealed class StatisticsData
     public StatCounters Overall { get; } = new();
     /// Index 0 for one opponent, up to 4 for five.
     public StatCounters[] ByOpponents { get; } = Enumerable.Range(0, MaxOpponents).Select(_ => new StatCounters()).ToArray();
-    /// The rating after each of the last games, oldest first.
-    public List<int> Ratings { get; } = new();
+    /// The rating after each of the last games, oldest first; room for them all from the start.
+    public List<int> Ratings { get; } = new(ChartGames + 1);
     public PendingGame? Pending { get; set; }
 
     public StatCounters For(int opponents) => ByOpponents[Math.Clamp(opponents, 1, MaxOpponents) - 1];
