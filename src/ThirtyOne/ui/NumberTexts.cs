@@ -4,16 +4,17 @@ namespace ThirtyOne.Ui;
 /// kept once made: a slot by the number, so a rating that comes back finds its text.
 public static class NumberTexts
 {
-    private sealed record Kept(int Number, string Text);
-
-    private static readonly Kept?[] Slots = new Kept?[256];
+    private static readonly string?[] Slots = new string?[256];
 
     public static string Of(int number)
     {
         ref var slot = ref Slots[(number ^ (number >> 8) ^ (number >> 16)) & (Slots.Length - 1)];
-        // A slot is one reference, swapped whole: a reader never sees another number's text.
+        // A slot holds the text alone, checked against the number written out on the stack: a new
+        // number makes its text and nothing more, and a reader never sees another number's text.
         var kept = slot;
-        if (kept == null || kept.Number != number) slot = kept = new Kept(number, number.ToString());
-        return kept.Text;
+        Span<char> digits = stackalloc char[16];
+        if (kept == null || !number.TryFormat(digits, out int length) || !kept.AsSpan().SequenceEqual(digits[..length]))
+            slot = kept = number.ToString();
+        return kept;
     }
 }
