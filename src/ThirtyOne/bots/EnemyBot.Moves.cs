@@ -5,12 +5,20 @@ using ThirtyOne.Rules;
 
 namespace ThirtyOne.Bots;
 
-// A bot's exchange or pass starts at every bot's turn: their routines are kept and used again.
+// A bot's exchange or pass starts at every bot's turn: their routines are kept and used again,
+// the first of each made with the bots, so the first exchange or showdown makes nothing.
 public sealed partial class EnemyBot
 {
     private readonly Stack<Exchange> _exchanges = new();
     private readonly Stack<Pause> _pauses = new();
     private readonly Stack<Reveal> _reveals = new();
+
+    public EnemyBot()
+    {
+        _exchanges.Push(new Exchange(this, _exchanges));
+        _pauses.Push(new Pause(this, _pauses));
+        _reveals.Push(new Reveal(this, _reveals));
+    }
 
     /// The bot's card and the flop card trade places, one flight each.
     private Exchange MovingCard(GameObject e, GameObject f) =>

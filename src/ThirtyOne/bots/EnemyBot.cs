@@ -3,6 +3,7 @@ using System.Numerics;
 using ThirtyOne.Engine;
 using ThirtyOne.Match;
 using ThirtyOne.Rules;
+using ThirtyOne.Services;
 using ThirtyOne.Table;
 using ThirtyOne.Ui;
 
@@ -16,8 +17,9 @@ public sealed partial class EnemyBot : Component
     private static readonly WaitForSeconds PassWait = new(PassPause);
 
     public readonly List<CardMap> _cardsEnemy = new();
-    // Hands of earlier games, emptied: a new game's hands are these, not new maps.
-    private readonly Stack<CardMap> _spareHands = new();
+    // Hands of earlier games, emptied: a new game's hands are these, not new maps; room for a full
+    // table from the start.
+    private readonly Stack<CardMap> _spareHands = new(StatisticsData.MaxOpponents);
     public Turn _turn = null!;
     public CalculatePoints _computingPoints = null!;
     public Handler _handler = null!;

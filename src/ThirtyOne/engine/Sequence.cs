@@ -27,6 +27,9 @@ public sealed class Sequence
 {
     internal Sequence(IEnumerator routine, GameObject owner, Sequence? parent, bool handedOut) => Begin(routine, owner, parent, handedOut);
 
+    /// A spare, made before any routine needs it.
+    internal Sequence() { }
+
     /// Makes a used sequence a new one: all of its state is set here.
     internal void Begin(IEnumerator routine, GameObject owner, Sequence? parent, bool handedOut)
     {
@@ -65,23 +68,35 @@ internal interface IReusableRoutine : IEnumerator
 /// Advances every live sequence once per frame; only the frame loop resumes them.
 public sealed class SequenceRunner
 {
+    // As many as a full table runs at once, made with the runner: the first deal, showdown or
+    // flush of a run makes no sequence, flight or room for them.
+    private const int Kept = 16;
+
     private readonly Scene _scene;
-    private readonly List<Sequence> _live = new();
+    private readonly List<Sequence> _live = new(Kept);
     // The live ones as the step began: a plain array, grown as needed, copied in one move.
     private Sequence[] _snapshot = new Sequence[64];
     // Sequences that were never handed out (nested ones, those a component starts) are reused once
     // they have ended, and reusable routines too; both wait for the end of the step, when nothing
     // can still run them.
-    private readonly List<Sequence> _ended = new();
-    private readonly Stack<Sequence> _spare = new();
-    private readonly Stack<FlightRoutine> _flights = new();
+    private readonly List<Sequence> _ended = new(Kept);
+    private readonly Stack<Sequence> _spare = new(Kept);
+    private readonly Stack<FlightRoutine> _flights = new(Kept);
     private long _step;
     private bool _inStep;
 
     /// Set by the frame loop while a frame runs; a wait made between frames counts from the next one.
     internal bool InFrame { get; set; }
 
-    internal SequenceRunner(Scene scene) => _scene = scene;
+    internal SequenceRunner(Scene scene)
+    {
+        _scene = scene;
+        for (int i = 0; i < Kept; i++)
+        {
+            _spare.Push(new Sequence());
+            _flights.Push(new FlightRoutine(_flights));
+        }
+    }
 
     public int Count => _live.Count;
 

@@ -6,13 +6,15 @@ namespace ThirtyOne.Engine;
 /// owner asks for: for objects made over and over that nothing but their owner holds.
 public sealed class Spares
 {
-    private readonly Stack<GameObject> _kept = new();
+    private readonly Stack<GameObject> _kept;
     private readonly Action<GameObject>? _reset;
 
-    /// reset: what else the owner puts back as the template made it.
-    public Spares(Action<GameObject>? reset = null)
+    /// reset: what else the owner puts back as the template made it; capacity: room for as many as
+    /// the owner ever keeps, so keeping them never grows the stack.
+    public Spares(Action<GameObject>? reset = null, int capacity = 0)
     {
         _reset = reset;
+        _kept = new Stack<GameObject>(capacity);
         Keep = KeepOne;
     }
 

@@ -3,11 +3,18 @@ using ThirtyOne.Ui;
 
 namespace ThirtyOne.Match;
 
-// Every stake and payout flies coins: their routines are kept and used again.
+// Every stake and payout flies coins: their routines are kept and used again, the first of each
+// made with the result, so the first payout makes nothing.
 public sealed partial class ResultGame
 {
     private readonly Stack<CoinTrip> _trips = new();
     private readonly Stack<PotMoves> _potMoves = new();
+
+    public ResultGame()
+    {
+        _trips.Push(new CoinTrip(this, _trips));
+        _potMoves.Push(new PotMoves(this, _potMoves));
+    }
 
     private enum Pot { Stakes, Won, Lost, Drawn }
 

@@ -166,8 +166,11 @@ public sealed class Turn : Component
 
     private static readonly WaitForSeconds ShowdownPause = new(0.5f);
 
-    // A routine written out as steps, kept and used again at the next showdown.
+    // A routine written out as steps, kept and used again at the next showdown; the first is made
+    // with the turn, so the first showdown makes nothing.
     private readonly Stack<Showdown> _showdowns = new();
+
+    public Turn() => _showdowns.Push(new Showdown(this, _showdowns));
 
     private sealed class Showdown(Turn turn, Stack<Showdown> home) : SteppedRoutine<Showdown>(home)
     {

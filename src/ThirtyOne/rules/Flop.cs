@@ -63,8 +63,11 @@ public sealed class Flop : Component
         StartCoroutine(_flushes.TryPop(out var flush) ? flush : new Flush(this, _flushes));
     }
 
-    // Every flush clears the flop and deals a new one: its routine is kept and used again.
+    // Every flush clears the flop and deals a new one: its routine is kept and used again, the
+    // first made with the flop, so the first flush makes nothing.
     private readonly Stack<Flush> _flushes = new();
+
+    public Flop() => _flushes.Push(new Flush(this, _flushes));
 
     private sealed class Flush(Flop flop, Stack<Flush> home) : SteppedRoutine<Flush>(home)
     {

@@ -22,8 +22,11 @@ public sealed partial class Handler
         StartCoroutine(MoveMyCard());
     }
 
-    // The player's exchange starts at every swap: its routine is kept and used again.
+    // The player's exchange starts at every swap: its routine is kept and used again, the first
+    // made with the handler, so the first swap makes nothing.
     private readonly Stack<Swap> _swaps = new();
+
+    public Handler() => _swaps.Push(new Swap(this, _swaps));
 
     private Swap MoveMyCard() => _swaps.TryPop(out var swap) ? swap : new Swap(this, _swaps);
 

@@ -7,7 +7,8 @@ using ThirtyOne.Ui;
 namespace ThirtyOne.Table;
 
 // Every game deals the hands and a flop, and every flush deals a flop and clears one to the
-// discard pile: their routines are kept and used again.
+// discard pile: their routines are kept and used again, the first of each made with the table
+// (see the constructor), so the first flush makes nothing.
 public sealed partial class MoveCard
 {
     private readonly Stack<Deal> _deals = new();

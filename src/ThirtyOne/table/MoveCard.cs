@@ -3,6 +3,7 @@ using System.Numerics;
 using ThirtyOne.Bots;
 using ThirtyOne.Engine;
 using ThirtyOne.Rules;
+using ThirtyOne.Services;
 using ThirtyOne.Ui;
 
 namespace ThirtyOne.Table;
@@ -33,11 +34,18 @@ public sealed partial class MoveCard : Component
     public readonly CardMap _deck = new();
     public readonly CardMap _oldDeck = new();
     // Empty seats of the last deal, for the next one.
-    private readonly Spares _spareSeats = new();
-    // Cards taken off the table, dealt again in the next game.
+    private readonly Spares _spareSeats = new(capacity: StatisticsData.MaxOpponents);
+    // Cards taken off the table, dealt again in the next game: room for the whole deck from the start.
     private readonly Spares _spareCards;
 
-    public MoveCard() => _spareCards = new Spares(ResetCard);
+    public MoveCard()
+    {
+        _spareCards = new Spares(ResetCard, CardNames.Length);
+        _deals.Push(new Deal(this, _deals));
+        _seatsDeals.Push(new SeatsDeal(this, _seatsDeals));
+        _flopDeals.Push(new FlopDeal(this, _flopDeals));
+        _flopDiscards.Push(new FlopDiscard(this, _flopDiscards));
+    }
 
     public void InstantiateCard(Card[] deck)
     {
