@@ -427,6 +427,24 @@ public class MoveLogTests
         Assert.Equal(english, TableTexts.OpponentScore(bot, points));
     }
 
+    /// The seats' names and the score line follow the language too, kept or made when asked for.
+    [Theory]
+    [InlineData("name", 0, "Opponent 1", "Противник 1")]
+    [InlineData("name", 9, "Opponent 10", "Противник 10")]
+    [InlineData("score", 33, "Your points: 33", "Ваши очки: 33")]
+    [InlineData("score", 777, "Your points: 777", "Ваши очки: 777")]
+    [InlineData("score", 40, "Your points: 40", "Ваши очки: 40")]
+    public void Seat_names_and_scores_follow_the_language(string kind, int n, string english, string russian)
+    {
+        var t = new TestGame(InputTable.PlayerFirstSeed);
+        string Shown() => kind == "name" ? TableTexts.OpponentName(n) : TableTexts.Score(n);
+        Assert.Equal(english, Shown());
+        t.Game.LanguageControl.LanguageChange(1);
+        Assert.Equal(russian, Shown());
+        t.Game.LanguageControl.LanguageChange(0);
+        Assert.Equal(english, Shown());
+    }
+
     [Fact]
     public void A_new_game_starts_an_empty_log_and_a_folded_log_keeps_counting()
     {

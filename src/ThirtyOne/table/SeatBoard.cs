@@ -164,7 +164,7 @@ public sealed class SeatBoard : Component
     public static string BestLabel(CalculatePoints points)
     {
         var (score, bot) = points.BestEnemy();
-        return TableTexts.OpponentName(bot) + ": " + score;
+        return TableTexts.OpponentScore(bot, score);
     }
 }
 

@@ -1,3 +1,5 @@
+using ThirtyOne.Rules;
+
 namespace ThirtyOne.Ui;
 
 /// Ids of the texts the table's seats, score, move log and notes show.
@@ -32,55 +34,55 @@ public static class TableTexts
     public const int YouPassed = 110;
     public const int YouReached31 = 111;
 
-    // The seats show their names every frame: made once per language, not once per frame.
-    private static string? _opponentWord;
-    private static readonly string?[] OpponentNames = new string?[8];
+    // The seats' names, the score line and the showdown's lines of points are made together, for
+    // every seat and every hand's points up to three aces' 33 and three sevens' 777, when the
+    // first of them is asked for in a language: none is made while cards move.
+    private const int Seats = 8;
+    private const int SevensSlot = CardRules.ThreeAces + 1;
+    private const int HandTexts = SevensSlot + 1;
+    private static string? _opponentWord, _scoreWord;
+    private static readonly string[] OpponentNames = new string[Seats];
+    private static readonly string[] ScoreTexts = new string[HandTexts];
+    private static readonly string[,] OpponentScores = new string[Seats, HandTexts];
 
     public static string OpponentName(int bot)
     {
-        var word = Translator.GetWord(Opponent);
-        if ((uint)bot >= OpponentNames.Length) return string.Format(word, bot + 1);
-        if (!ReferenceEquals(word, _opponentWord))
-        {
-            Array.Clear(OpponentNames);
-            _opponentWord = word;
-        }
-        return OpponentNames[bot] ??= string.Format(word, bot + 1);
+        if ((uint)bot >= Seats) return string.Format(Translator.GetWord(Opponent), bot + 1);
+        Follow();
+        return OpponentNames[bot];
     }
-
-    // Points up to three aces' 33 have their texts kept; three sevens' 777 is made when it comes.
-    private const int HandTexts = 34;
-
-    // The score line changes with every exchange of the player's hand: each text made once per language.
-    private static string? _scoreWord;
-    private static readonly string?[] ScoreTexts = new string?[HandTexts];
 
     public static string Score(int points)
     {
-        var word = Translator.GetWord(YourPoints);
-        if ((uint)points >= ScoreTexts.Length) return string.Format(word, points);
-        if (!ReferenceEquals(word, _scoreWord))
-        {
-            Array.Clear(ScoreTexts);
-            _scoreWord = word;
-        }
-        return ScoreTexts[points] ??= string.Format(word, points);
+        int slot = Slot(points);
+        if (slot < 0) return string.Format(Translator.GetWord(YourPoints), points);
+        Follow();
+        return ScoreTexts[slot];
     }
-
-    // The showdown's line of each opponent's points: each made once per language.
-    private static string? _opponentScoreWord;
-    private static readonly string?[,] OpponentScores = new string?[8, HandTexts];
 
     public static string OpponentScore(int bot, int points)
     {
-        var word = Translator.GetWord(Opponent);
-        if ((uint)bot >= OpponentScores.GetLength(0) || (uint)points >= OpponentScores.GetLength(1)) return OpponentName(bot) + ": " + points;
-        if (!ReferenceEquals(word, _opponentScoreWord))
+        int slot = Slot(points);
+        if ((uint)bot >= Seats || slot < 0) return OpponentName(bot) + ": " + points;
+        Follow();
+        return OpponentScores[bot, slot];
+    }
+
+    private static int Slot(int points) => points == CardRules.ThreeSevens ? SevensSlot : (uint)points < SevensSlot ? points : -1;
+
+    private static void Follow()
+    {
+        var opponent = Translator.GetWord(Opponent);
+        var score = Translator.GetWord(YourPoints);
+        if (ReferenceEquals(opponent, _opponentWord) && ReferenceEquals(score, _scoreWord)) return;
+        (_opponentWord, _scoreWord) = (opponent, score);
+        for (int b = 0; b < Seats; b++) OpponentNames[b] = string.Format(opponent, b + 1);
+        for (int slot = 0; slot < HandTexts; slot++)
         {
-            Array.Clear(OpponentScores);
-            _opponentScoreWord = word;
+            int points = slot == SevensSlot ? CardRules.ThreeSevens : slot;
+            ScoreTexts[slot] = string.Format(score, points);
+            for (int b = 0; b < Seats; b++) OpponentScores[b, slot] = OpponentNames[b] + ": " + points;
         }
-        return OpponentScores[bot, points] ??= OpponentName(bot) + ": " + points;
     }
 
     /// The second line under a refused selection or exchange ; -1 for other texts.
