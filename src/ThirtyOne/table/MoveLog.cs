@@ -8,7 +8,7 @@ namespace ThirtyOne.Table;
 public sealed class LogLine
 {
     // "Who verb" of the plain lines, each made once: a few names times a few verbs per language.
-    private static readonly Dictionary<(string, string), string> Joined = new();
+    private static readonly Dictionary<(string, string), string> Joined = new(64);
 
     public string Who { get; private set; } = "";
     public string Verb { get; private set; } = "";
@@ -28,7 +28,7 @@ public sealed class LogLine
         ? $"{Who} {Verb} {CardChip.Name(Took)}, {Verb2} {CardChip.Name(Gave)}"
         : Who.Length == 0 ? Verb : Join(Who, Verb);
 
-    private static string Join(string who, string verb)
+    internal static string Join(string who, string verb)
     {
         if (!Joined.TryGetValue((who, verb), out var text)) Joined[(who, verb)] = text = $"{who} {verb}";
         return text;
@@ -68,11 +68,18 @@ public sealed class MoveLog : Component
 {
     public GameObject _panel = null!;
     public readonly List<LogRow> _rows = new();
-    private readonly List<LogLine> _lines = new();
+    // The lines of a long game are made at the start: a longer one makes the rest as it goes.
+    private const int LongGame = 64;
+    private readonly List<LogLine> _lines = new(LongGame);
     // Lines of earlier games: nothing else keeps a line, so Add fills these again.
-    private readonly Stack<LogLine> _spare = new();
+    private readonly Stack<LogLine> _spare = new(LongGame);
     // Each line's text once it has been shown: every new line moves all the others up a row.
-    private readonly List<string?> _texts = new();
+    private readonly List<string?> _texts = new(LongGame);
+
+    public override void Awake()
+    {
+        for (int i = 0; i < LongGame; i++) _spare.Push(new LogLine());
+    }
 
     public IReadOnlyList<LogLine> Lines => _lines;
     public bool Open => _panel.ActiveSelf;

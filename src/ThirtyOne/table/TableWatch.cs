@@ -38,11 +38,25 @@ public sealed class TableWatch : Component
     private void NewGame()
     {
         _log.Clear();
+        JoinLines();
         _seats.NewGame(_enemyBot._enemyCount);
         _mine = 0;
         Array.Clear(_bots);
         _discard = 0;
         _passStands = _showdown = _stopped = _counted = false;
+    }
+
+    // The plain lines with a name that a game may write, joined before it is played.
+    private void JoinLines()
+    {
+        LogLine.Join(MoveLog.You, Word(TableTexts.YouPassed));
+        LogLine.Join(MoveLog.You, Word(TableTexts.OpenedUp));
+        LogLine.Join(MoveLog.You, Word(TableTexts.YouReached31));
+        for (int b = 0; b < _enemyBot._enemyCount; b++)
+        {
+            LogLine.Join(TableTexts.OpponentName(b), Word(TableTexts.PassedMove));
+            LogLine.Join(TableTexts.OpponentName(b), Word(TableTexts.Reached31));
+        }
     }
 
     // Hands change a few times a game and are watched every frame: a hand's mask is taken again
