@@ -14,7 +14,9 @@ public sealed class Raycaster
 {
     private readonly Scene _scene;
     private readonly HashSet<GameObject> _ignored = new();
-    private readonly List<(Graphic graphic, bool ignored, bool inRoot)> _scratch = new();
+    /// Elements a point meets at most in play, a deep stack of cards among them.
+    public const int DeepStack = 16;
+    private readonly List<(Graphic graphic, bool ignored, bool inRoot)> _scratch = new(DeepStack);
 
     public Raycaster(Scene scene, GameObject? root = null)
     {

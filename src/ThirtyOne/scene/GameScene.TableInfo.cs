@@ -140,6 +140,7 @@ public sealed partial class GameScene
         var strip = _table.Messages.GetComponent<MessageStrip>()!;
         strip._notes = TableNotes;
         strip._watch = TableWatch;
+        strip.MakeBanners(MessageTemplate);
     }
 
     private SeatView SeatPlate(GameObject plates, int i)

@@ -13,7 +13,8 @@ public sealed partial class Handler
     public const float ArrivalDistance = 0.1f;
     private static readonly Vector2 HandStep = new(-30, -30);
     private static readonly Vector2 FlopStep = new(30, 30);
-    private readonly List<RaycastResult> _hits = new();
+    // Made for a deep stack of cards under the pointer: a press never grows it.
+    private readonly List<RaycastResult> _hits = new(Raycaster.DeepStack);
 
     /// True while the player may use the pointer on the table; never while its clock is stopped
     /// (the rules are open over it).

@@ -15,14 +15,22 @@ public sealed class MessageStrip : LayoutGroup
 
     public TableNotes _notes = null!;
     public TableWatch _watch = null!;
+    // The most messages a game shows at once: their banners are made with the table.
+    private const int Banners = 8;
     // Each banner's image and text with their full colours and the time it goes, found once when
     // it arrives; a handful at most, so a walk by reference beats a hashed lookup.
-    private readonly List<(GameObject banner, Look look)> _colors = new();
+    private readonly List<(GameObject banner, Look look)> _colors = new(Banners);
     private readonly record struct Look(Image Image, Color Banner, Text Text, Color TextColor, float Fade, double? Gone);
     private Vector2 _arrangedSize;
     // Banners whose time is up, for the next messages: nothing but the strip holds a banner.
     private readonly Spares _spare = new();
     private Action<GameObject>? _keep;
+
+    /// Makes the banners of the template's that the messages will be shown in.
+    public void MakeBanners(Template template)
+    {
+        for (int i = 0; i < Banners; i++) Scene.Retire(Scene.Instantiate(template, GameObject), 0, _keep ??= Keep);
+    }
 
     /// Shows a message for its life in seconds in a banner of the template's.
     public void Show(Template template, string message, float life)
