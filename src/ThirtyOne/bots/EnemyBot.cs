@@ -17,9 +17,9 @@ public sealed partial class EnemyBot : Component
     private static readonly WaitForSeconds PassWait = new(PassPause);
 
     public readonly List<CardMap> _cardsEnemy = new();
-    // Hands of earlier games, emptied: a new game's hands are these, not new maps; room for a full
-    // table from the start.
-    private readonly Stack<CardMap> _spareHands = new(StatisticsData.MaxOpponents);
+    // Hands of earlier games, emptied: a new game's hands are these, not new maps. A full table's
+    // are made at the start, each with room for its three cards.
+    private readonly Stack<CardMap> _spareHands = FullTable();
     public Turn _turn = null!;
     public CalculatePoints _computingPoints = null!;
     public Handler _handler = null!;
@@ -36,6 +36,13 @@ public sealed partial class EnemyBot : Component
         _cardsEnemy.Clear();
         _enemyCount = count;
         for (int i = 0; i < count; i++) _cardsEnemy.Add(_spareHands.TryPop(out var hand) ? hand : new CardMap());
+    }
+
+    private static Stack<CardMap> FullTable()
+    {
+        var hands = new Stack<CardMap>(StatisticsData.MaxOpponents);
+        for (int i = 0; i < StatisticsData.MaxOpponents; i++) hands.Push(new CardMap(3));
+        return hands;
     }
 
     private static int Id(GameObject card) => card.GetComponent<CardPrefab>()!._name;

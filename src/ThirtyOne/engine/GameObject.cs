@@ -113,6 +113,10 @@ public sealed class GameObject
 
     public GameObject GetChild(int index) => _children![index];
 
+    /// Room for this many children, for a place that gathers them during play (a pile of cards,
+    /// a seat): adding them then never grows its list.
+    public void KeepRoomForChildren(int count) => (_children ??= new(count)).EnsureCapacity(count);
+
     public int GetSiblingIndex() => _parent == null ? Scene.RootIndex(this) : _parent._children!.IndexOf(this);
 
     /// Moves the object among its siblings; an index past the end puts it last.

@@ -29,6 +29,13 @@ public sealed class Spares
         _kept.Push(obj);
     }
 
+    /// Makes count objects of the template under parent and keeps them at once, for an owner
+    /// whose first ones are asked for in the middle of play.
+    public void Fill(Template template, GameObject parent, int count)
+    {
+        for (int i = 0; i < count; i++) parent.Scene.Retire(parent.Scene.Instantiate(template, parent), 0, Keep);
+    }
+
     /// A kept object under parent, shown again, or a new one from the template.
     public GameObject Take(Template template, GameObject parent)
     {

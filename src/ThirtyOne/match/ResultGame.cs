@@ -24,8 +24,9 @@ public sealed partial class ResultGame : Component
     public AudioControl _audioControl = null!;
     public GameObject _panelShowAds = null!;
     public Statistics _statistics = null!;
-    // Coins that have landed: nothing but their flight holds one.
-    private readonly Spares _spareCoins = new();
+    // Coins that have landed: nothing but their flight holds one. Two at most fly at once.
+    private const int FlyingCoins = 2;
+    private readonly Spares _spareCoins = new(capacity: FlyingCoins);
 
     public override void Start() => CheckPoints();
 
@@ -33,6 +34,12 @@ public sealed partial class ResultGame : Component
     {
         // A stored rating is on the table from the first frame, not only after the first stake.
         if (Scene.Prefs.HasKey(PrefKeys.Points)) _textpoints.Value = NumberTexts.Of(GetPoints());
+        // A coin starts at its point and flies in the layer of the points: room there for the
+        // coins from the start, and the coins made now, so the first payout makes none.
+        foreach (var point in (ReadOnlySpan<GameObject>)[_myPositionCoin, _flopPositionCoin, _enemyPositionCoin]) point.KeepRoomForChildren(1);
+        var layer = _myPositionCoin.Parent!;
+        layer.KeepRoomForChildren(layer.ChildCount + FlyingCoins);
+        _spareCoins.Fill(_prefabCoin, layer, FlyingCoins);
     }
 
     public bool CheckPoints()

@@ -8,9 +8,9 @@ namespace ThirtyOne.Rules;
 /// iteration walks the slots in order. The first entry is therefore part of the game's rules.
 public class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValue>> where TKey : notnull
 {
-    private readonly List<Slot> _slots = new();
-    private readonly Dictionary<TKey, int> _index = new();
-    private readonly Stack<int> _freed = new();
+    private readonly List<Slot> _slots;
+    private readonly Dictionary<TKey, int> _index;
+    private readonly Stack<int> _freed;
 
     private struct Slot
     {
@@ -19,10 +19,18 @@ public class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValue>> whe
         public bool Used;
     }
 
-    public SlotMap() { }
+    public SlotMap() : this(0) { }
+
+    /// Room for as many entries as the map ever holds: filling it never grows it.
+    public SlotMap(int capacity)
+    {
+        _slots = new(capacity);
+        _index = new(capacity);
+        _freed = new(capacity);
+    }
 
     /// A copy iterates like the original and has no freed slots.
-    public SlotMap(SlotMap<TKey, TValue> other)
+    public SlotMap(SlotMap<TKey, TValue> other) : this(0)
     {
         foreach (var (k, v) in other) Add(k, v);
     }
@@ -168,6 +176,7 @@ public class SlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValue>> whe
 public sealed class CardMap : SlotMap<int, GameObject>
 {
     public CardMap() { }
+    public CardMap(int capacity) : base(capacity) { }
     public CardMap(CardMap other) : base(other) { }
 }
 

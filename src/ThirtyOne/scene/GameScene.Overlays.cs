@@ -87,6 +87,8 @@ public sealed partial class GameScene
     private GameObject SeatTemplate(Scene scene, GameObject? parent)
     {
         var seat = scene.CreateObject("EnemySeat", parent);
+        // Its bot's three cards and the one it takes in an exchange.
+        seat.KeepRoomForChildren(4);
         seat.Size = new Vector2(CardSize.X * 1.5f + 20, CardSize.Y * 0.5f);
         seat.AddComponent<RowLayout>().Spacing = 10;
         return seat;

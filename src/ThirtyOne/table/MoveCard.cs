@@ -31,12 +31,23 @@ public sealed partial class MoveCard : Component
     public Template _enemyPositionPrefab = null!;
     public GameObject _contenEnemyPosition = null!;
     public SpritesOfCards _spritesCard = null!;
-    public readonly CardMap _deck = new();
-    public readonly CardMap _oldDeck = new();
+    // Room for the whole deck in each: the discard pile grows over the flushes of the first games.
+    public readonly CardMap _deck = new(CardNames.Length);
+    public readonly CardMap _oldDeck = new(CardNames.Length);
     // Empty seats of the last deal, for the next one.
     private readonly Spares _spareSeats = new(capacity: StatisticsData.MaxOpponents);
     // Cards taken off the table, dealt again in the next game: room for the whole deck from the start.
     private readonly Spares _spareCards;
+
+    // The piles and the row of seats gather cards and seats during play: room for all of them
+    // from the start, and the seats made now.
+    public override void Awake()
+    {
+        _deckPosition.KeepRoomForChildren(_deckPosition.ChildCount + CardNames.Length);
+        _oldDeckPosition.KeepRoomForChildren(_oldDeckPosition.ChildCount + CardNames.Length);
+        _contenEnemyPosition.KeepRoomForChildren(StatisticsData.MaxOpponents);
+        _spareSeats.Fill(_enemyPositionPrefab, _contenEnemyPosition, StatisticsData.MaxOpponents);
+    }
 
     public MoveCard()
     {
