@@ -422,6 +422,51 @@ public class EngineRaycasterTests
         Assert.NotNull(cover);
     }
 
+    private static Text Label(Scene scene, GameObject parent)
+    {
+        var obj = scene.CreateObject("label", parent);
+        obj.Size = new Vector2(100, 100);
+        return obj.AddComponent<Text>();
+    }
+
+    /// The walk passes over subtrees without hit-testable elements; each change that brings one
+    /// into a subtree or takes it out must count, or an element is missed or found where it left.
+    [Fact]
+    public void Elements_are_found_however_they_came_into_a_subtree_and_not_after_they_left()
+    {
+        var (scene, _) = Bare.Scene();
+        Box(scene, "low", null, 0);
+        var bare = scene.CreateObject("bare");
+        var inner = scene.CreateObject("inner", bare);
+        Image? late = null, moved = null;
+        var steps = new (string what, Action change, string topmost)[]
+        {
+            ("nothing above the lowest yet", () => { }, "low"),
+            ("made under a holder with none", () => late = Box(scene, "late", inner, 0), "late"),
+            ("switched off", () => late!.RaycastTarget = false, "low"),
+            ("switched on again", () => late!.RaycastTarget = true, "late"),
+            ("its holder moved out of the tree and back", () => { inner.SetParent(null); inner.SetParent(bare); }, "late"),
+            ("destroyed", () => scene.Destroy(late!.GameObject), "low"),
+            ("a text, made not hit-testable, made so", () => Label(scene, inner).RaycastTarget = true, "label"),
+            ("the text destroyed", () => scene.Destroy(inner.GetChild(0)), "low"),
+            ("made below the lowest", () => { moved = Box(scene, "moved", null, 0); moved.GameObject.SetSiblingIndex(0); }, "low"),
+            ("moved in under the holder", () => moved!.GameObject.SetParent(inner, keepWorld: false), "moved"),
+            ("moved out under the lowest", () => moved!.GameObject.SetParent(scene.RootObjects[0], keepWorld: false), "moved"),
+            ("the one left above moved below the lowest", () => { moved!.GameObject.SetParent(inner, keepWorld: false); bare.SetSiblingIndex(0); }, "low"),
+        };
+        foreach (var (what, change, topmost) in steps)
+        {
+            change();
+            Assert.True(topmost == scene.Raycaster.Topmost(Vector2.Zero)?.GameObject.Name, what);
+        }
+        scene.Destroy(moved!.GameObject);
+        Assert.False(bare.HoldsTargets);
+        // Meeting the root ends a rooted walk even when nothing under the root can be hit.
+        var results = new List<RaycastResult>();
+        new Raycaster(scene, scene.CreateObject("empty root")).Raycast(Vector2.Zero, results);
+        Assert.Empty(results);
+    }
+
     [Fact]
     public void A_screen_point_converts_into_a_rectangles_local_space()
     {

@@ -19,7 +19,19 @@ public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
 /// Something that takes part in hit testing: its rectangle is the object's Size around its position.
 public abstract class Graphic : Component
 {
-    public bool RaycastTarget = true;
+    private bool _raycastTarget = true;
+
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value) return;
+            _raycastTarget = value;
+            // Made in a constructor the element has no object yet; the object counts it when it is added.
+            GameObject?.CountTargets(value ? 1 : -1);
+        }
+    }
 
     protected Graphic() => AsGraphic = this;
 

@@ -15,6 +15,9 @@ public sealed class GameObject
     private Vector3 _localPosition;
     private Vector3 _localScale = Vector3.One;
     private Vector2 _size;
+    // Hit-testable elements on this object and its descendants, active or not: the raycast's walk
+    // passes over a subtree with none.
+    private int _targets;
 
     internal GameObject(Scene scene, string name)
     {
@@ -147,6 +150,7 @@ public sealed class GameObject
         {
             _parent._children!.Remove(this);
             _parent.ChildrenChanged();
+            _parent.CountTargets(-_targets);
         }
         _parent = parent;
         if (parent == null) Scene.Roots.Add(this);
@@ -154,6 +158,7 @@ public sealed class GameObject
         {
             (parent._children ??= new()).Add(this);
             parent.ChildrenChanged();
+            parent.CountTargets(_targets);
         }
         if (keepWorld)
         {
@@ -177,6 +182,7 @@ public sealed class GameObject
         var component = new T();
         component.Attach(this);
         _components.Add(component);
+        if (component.AsGraphic is { RaycastTarget: true }) CountTargets(1);
         Scene.ComponentAdded(component);
         return component;
     }
@@ -223,8 +229,17 @@ public sealed class GameObject
         {
             _parent._children!.Remove(this);
             _parent.ChildrenChanged();
+            _parent.CountTargets(-_targets);
         }
         _parent = null;
+    }
+
+    internal bool HoldsTargets => _targets > 0;
+
+    internal void CountTargets(int change)
+    {
+        if (change == 0) return;
+        for (var obj = this; obj != null; obj = obj._parent) obj._targets += change;
     }
 
     internal void ChildrenChanged()

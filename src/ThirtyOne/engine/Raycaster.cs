@@ -64,9 +64,15 @@ public sealed class Raycaster
         _point = point;
         _wanted = wanted;
         _done = false;
+        // A subtree without hit-testable elements adds nothing; only a root without any must still
+        // be met, since meeting it ends the walk.
+        _prune = Root == null || Root.HoldsTargets;
         var roots = _scene.Roots;
-        for (int i = roots.Count - 1; i >= 0 && !_done; i--) Collect(roots[i], false, false, Vector3.Zero, Vector3.One, true);
+        for (int i = roots.Count - 1; i >= 0 && !_done; i--)
+            if (!_prune || roots[i].HoldsTargets) Collect(roots[i], false, false, Vector3.Zero, Vector3.One, true);
     }
+
+    private bool _prune;
 
     // The walk carries each object's world position and scale down from its parent (the same
     // sums GameObject.Position makes), so a point test costs no climb back to the root.
@@ -83,7 +89,7 @@ public sealed class Raycaster
         for (int i = (children?.Count ?? 0) - 1; i >= 0 && !_done; i--)
         {
             var child = children![i];
-            if (child.ActiveSelf && !child.Destroyed) Collect(child, ignored, inRoot, position, scale, false);
+            if (child.ActiveSelf && !child.Destroyed && (!_prune || child.HoldsTargets)) Collect(child, ignored, inRoot, position, scale, false);
         }
         if (_done) return;
         var components = obj.ComponentList;
