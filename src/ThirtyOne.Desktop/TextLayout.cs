@@ -19,7 +19,13 @@ internal sealed class TextLayout
     private TextAlign _align;
     private bool _wrap, _clip;
 
-    public GlyphQuad[] Quads = new GlyphQuad[16];
+    // Room for the longest text the table shows in any language (a hint, 52 glyphs in English; the
+    // result with two three-digit scores, 51): messages, log rows and the result change all game and
+    // a new message takes whichever layout is spare, so every layout has it from the start and none
+    // grows during play. Only longer texts (the rules) grow theirs, once.
+    public const int Room = 56;
+
+    public GlyphQuad[] Quads = new GlyphQuad[Room];
     public int Count;
 
     /// Height of all lines together, in local units (for scrolling a clipped text to its end).

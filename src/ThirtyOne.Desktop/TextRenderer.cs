@@ -22,11 +22,14 @@ internal sealed class TextRenderer(GameFont font)
     // A full table with five bots shows about 120 texts: all are made at the start, so none is
     // made (and the map never grows) during play.
     private const int Texts = 128;
+    // The longest table text's characters with its blanks and breaks (66), and the result's lines
+    // wrapped in its box: the lists a text is laid out through never grow during play either.
+    private const int Characters = 72, Lines = 8;
     private readonly Dictionary<Text, TextLayout> _layouts = new(Texts);
     private readonly Stack<TextLayout> _spare = Spares();
     private readonly List<Text> _gone = new(Texts);
-    private readonly List<Glyph> _glyphs = new();
-    private readonly List<Line> _lines = new();
+    private readonly List<Glyph> _glyphs = new(Characters);
+    private readonly List<Line> _lines = new(Lines);
 
     private int _fontVersion;
 
