@@ -1,5 +1,6 @@
 using System.Numerics;
 using ThirtyOne.Engine;
+using ThirtyOne.Match;
 using ThirtyOne.Rules;
 using ThirtyOne.SceneSetup;
 using ThirtyOne.Services;
@@ -718,6 +719,22 @@ public class GlyphTests
             .Concat(Enumerable.Range(0, 36).SelectMany(CardChip.Name)).Concat("0123456789:-")
             .Where(c => !char.IsWhiteSpace(c)).Distinct();
         Assert.Equal("", string.Concat(needed.Where(c => !charset.Contains(c))));
+    }
+}
+
+public class RatingTextTests
+{
+    /// Ratings a stake or several apart, past the made ones, off the stake's steps, and at the ends
+    /// of an int: each gets its own number's text.
+    [Theory]
+    [InlineData(new[] { 1000, 900, 1500, 1600, 1000 })]
+    [InlineData(new[] { 1000, 1400, 1500, 600, 500, 1000 })]
+    [InlineData(new[] { 1234, 1334, 1250, 1150, 1250 })]
+    [InlineData(new[] { int.MaxValue, int.MaxValue - 100, int.MinValue, int.MinValue + 100, -100, 0 })]
+    public void Each_rating_gets_its_own_text(int[] ratings)
+    {
+        var texts = new RatingTexts(100, 4);
+        foreach (int r in ratings) Assert.Equal(r.ToString(), texts.Of(r));
     }
 }
 

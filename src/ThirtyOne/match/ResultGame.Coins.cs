@@ -4,17 +4,11 @@ using ThirtyOne.Ui;
 namespace ThirtyOne.Match;
 
 // Every stake and payout flies coins: their routines are kept and used again, the first of each
-// made with the result, so the first payout makes nothing.
+// made with the result (see its constructor), so the first payout makes nothing.
 public sealed partial class ResultGame
 {
     private readonly Stack<CoinTrip> _trips = new();
     private readonly Stack<PotMoves> _potMoves = new();
-
-    public ResultGame()
-    {
-        _trips.Push(new CoinTrip(this, _trips));
-        _potMoves.Push(new PotMoves(this, _potMoves));
-    }
 
     private enum Pot { Stakes, Won, Lost, Drawn }
 
@@ -52,7 +46,7 @@ public sealed partial class ResultGame
                     Current = r.MoveCoin(r._flopPositionCoin, r._myPositionCoin, r._flopBet);
                     return true;
                 case (Pot.Won, 1):
-                    r._textpoints.Value = NumberTexts.Of(r.GetPoints());
+                    r._textpoints.Value = r._ratings.Of(r.GetPoints());
                     return false;
                 case (Pot.Lost, 0):
                     Current = r.MoveCoin(r._flopPositionCoin, r._enemyPositionCoin, r._flopBet);
@@ -62,7 +56,7 @@ public sealed partial class ResultGame
                     Current = r.MoveCoin(r._flopPositionCoin, r._myPositionCoin, r._bet);
                     return true;
                 case (Pot.Drawn, 1):
-                    r._textpoints.Value = NumberTexts.Of(r.GetPoints());
+                    r._textpoints.Value = r._ratings.Of(r.GetPoints());
                     r._textFlop.Value = "0";
                     Current = r.MoveCoin(r._flopPositionCoin, r._enemyPositionCoin, r._betEnemy);
                     return true;

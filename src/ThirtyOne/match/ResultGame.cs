@@ -24,16 +24,25 @@ public sealed partial class ResultGame : Component
     public AudioControl _audioControl = null!;
     public GameObject _panelShowAds = null!;
     public Statistics _statistics = null!;
+    // The rating's texts, for a long run of games either way.
+    private readonly RatingTexts _ratings;
     // Coins that have landed: nothing but their flight holds one. Two at most fly at once.
     private const int FlyingCoins = 2;
     private readonly Spares _spareCoins = new(capacity: FlyingCoins);
+
+    public ResultGame()
+    {
+        _ratings = new RatingTexts(_bet, 64);
+        _trips.Push(new CoinTrip(this, _trips));
+        _potMoves.Push(new PotMoves(this, _potMoves));
+    }
 
     public override void Start() => CheckPoints();
 
     public override void Awake()
     {
         // A stored rating is on the table from the first frame, not only after the first stake.
-        if (Scene.Prefs.HasKey(PrefKeys.Points)) _textpoints.Value = NumberTexts.Of(GetPoints());
+        if (Scene.Prefs.HasKey(PrefKeys.Points)) _textpoints.Value = _ratings.Of(GetPoints());
         // A coin starts at its point and flies in the layer of the points: room there for the
         // coins from the start, and the coins made now, so the first payout makes none.
         foreach (var point in (ReadOnlySpan<GameObject>)[_myPositionCoin, _flopPositionCoin, _enemyPositionCoin]) point.KeepRoomForChildren(1);
@@ -52,7 +61,7 @@ public sealed partial class ResultGame : Component
             return false;
         }
         Scene.Prefs.SetInt(PrefKeys.Points, _points);
-        _textpoints.Value = NumberTexts.Of(GetPoints());
+        _textpoints.Value = _ratings.Of(GetPoints());
         return true;
     }
 
@@ -69,7 +78,7 @@ public sealed partial class ResultGame : Component
     {
         long sum = (long)_points + GetPoints();
         Scene.Prefs.SetInt(PrefKeys.Points, (int)Math.Clamp(sum, int.MinValue, int.MaxValue));
-        _textpoints.Value = NumberTexts.Of(GetPoints());
+        _textpoints.Value = _ratings.Of(GetPoints());
     }
 
     public int GetPoints() => Scene.Prefs.GetInt(PrefKeys.Points);
