@@ -33,6 +33,9 @@ internal static class Round
         int busyFrames = 0, allocatingBusy = 0;
         bool wasOver = false;
         string? failure = null;
+        // The allocation counter is read twice a frame: a frame's bytes end where the check's begin,
+        // and the check's where the next frame's begin (the ledger allocates only for a fault).
+        long counted = GC.GetAllocatedBytesForCurrentThread();
         while (done < options.Games && failure == null)
         {
             if (++sinceLast > 200_000)
@@ -40,20 +43,20 @@ internal static class Round
                 failure = $"STUCK after {done} games (seed {options.Seed}): turn {game.Turn.GetTurn()}, lock {game.Handler._isMoving}, sequences {game.Scene.Sequences.Count}, front {game.GameController.FrontPanel.Name}";
                 break;
             }
-            long beforeFrame = GC.GetAllocatedBytesForCurrentThread();
             player.Act();
             frames++;
+            long afterFrame = GC.GetAllocatedBytesForCurrentThread();
             if (game.Scene.IsBusy)
             {
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - beforeFrame;
+                long bytes = afterFrame - counted;
                 busyFrames++;
                 busyBytes += bytes;
                 if (bytes > 0) allocatingBusy++;
             }
-            var fault = ledger.Check();
-            long beforeCheck = GC.GetAllocatedBytesForCurrentThread();
             var faults = check ? table.Run() : [];
-            checkBytes += GC.GetAllocatedBytesForCurrentThread() - beforeCheck;
+            counted = GC.GetAllocatedBytesForCurrentThread();
+            checkBytes += counted - afterFrame;
+            var fault = ledger.Check();
             if (fault != null || faults.Count > 0)
                 failure = $"FAILED after {done} games (seed {options.Seed}): {string.Join("; ", faults.Append(fault ?? ""))}";
             bool over = game.RestartButton.GameObject.ActiveSelf;
@@ -62,6 +65,7 @@ internal static class Round
                 done++;
                 sinceLast = 0;
                 gameOver?.Invoke(game, done, frames, player.Decisions);
+                counted = GC.GetAllocatedBytesForCurrentThread();
             }
             wasOver = over;
         }
