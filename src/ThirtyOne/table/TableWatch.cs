@@ -73,17 +73,31 @@ public sealed class TableWatch : Component
         return m;
     }
 
+    // A hand whose map is the one masked last, unchanged since, with the mask already seen.
+    private bool Unchanged(int slot, CardMap cards, ulong seen)
+    {
+        ref var last = ref _masks[slot];
+        return ReferenceEquals(last.Map, cards) && last.Version == cards.Version && last.Mask == seen;
+    }
+
     private void WatchHands()
     {
-        var mine = Mask(0, _handler._myCard);
-        if (Exchanged(_mine, mine, out var took, out var gave))
-            for (int i = 0; i < took.Count; i++)
-                _log.Add(MoveLog.You, Word(TableTexts.YouTook), took[i], Word(TableTexts.YouGave), gave[i]);
-        _mine = mine;
-        for (int b = 0; b < _enemyBot._cardsEnemy.Count && b < _bots.Length; b++)
+        var myCards = _handler._myCard;
+        if (!Unchanged(0, myCards, _mine))
         {
-            var hand = Mask(b + 1, _enemyBot._cardsEnemy[b]);
-            if (Exchanged(_bots[b], hand, out took, out gave))
+            var mine = Mask(0, myCards);
+            if (Exchanged(_mine, mine, out var took, out var gave))
+                for (int i = 0; i < took.Count; i++)
+                    _log.Add(MoveLog.You, Word(TableTexts.YouTook), took[i], Word(TableTexts.YouGave), gave[i]);
+            _mine = mine;
+        }
+        var hands = _enemyBot._cardsEnemy;
+        for (int b = 0; b < hands.Count && b < _bots.Length; b++)
+        {
+            // Most frames change no hand: nothing to compare.
+            if (Unchanged(b + 1, hands[b], _bots[b])) continue;
+            var hand = Mask(b + 1, hands[b]);
+            if (Exchanged(_bots[b], hand, out var took, out var gave))
             {
                 _log.Add(TableTexts.OpponentName(b), Word(TableTexts.Took), took[0], Word(TableTexts.Gave), gave[0]);
                 _seats.SetStatus(b, TableTexts.Exchanged, took[0]);
