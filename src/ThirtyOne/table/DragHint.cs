@@ -21,6 +21,9 @@ public sealed class DragHint : Component
 
     public override void Update()
     {
+        // No card lifted and nothing framed or tinted from before: nothing to find or undo.
+        if (_handler._selectedCardPrefab is not { } lifted || lifted.GameObject.Parent != _handler._parentCanvas)
+            if (Target == null && _blushing.Count == 0 && !_frame.GameObject.ActiveSelf) return;
         Target = Find();
         _frame.GameObject.SetActive(Target != null);
         Blush(Target is { refused: true });
