@@ -12,8 +12,9 @@ public sealed class Scene
     private readonly List<Component> _updating = new();
     private long _added;
     private bool _updatingHasDead;
-    // Delayed destroys; one with a keeper is handed back to it instead of being destroyed.
-    private readonly List<(GameObject obj, double at, Action<GameObject>? keeper)> _pendingDestroys = new();
+    // Delayed destroys; one with a keeper is handed back to it instead of being destroyed. Room
+    // for many more than a table's messages at once, so the first ones never grow the list.
+    private readonly List<(GameObject obj, double at, Action<GameObject>? keeper)> _pendingDestroys = new(32);
     private readonly List<LayoutGroup> _layouts = new();
     private int _buildDepth;
 

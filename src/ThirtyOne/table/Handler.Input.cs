@@ -20,6 +20,11 @@ public sealed partial class Handler
     /// (the rules are open over it).
     public bool InputOpen => !_isMoving && _turn.GetTurn() == TurnState.Player && !_turn.ShowdownStarted && Scene.Time.TimeScale > 0;
 
+    // Made when the table wakes and handed out from the first press on: until then nobody has pressed.
+    private PointerEventData _pointer = null!;
+
+    public override void Awake() => _pointer = new PointerEventData(m_EventSystem);
+
     public override void Update()
     {
         var input = Scene.Input;
@@ -46,7 +51,7 @@ public sealed partial class Handler
 
     private List<RaycastResult> ElementsUnder(Vector2 pos)
     {
-        m_PointerEventData ??= new PointerEventData(m_EventSystem);
+        m_PointerEventData ??= _pointer;
         m_PointerEventData.position = pos;
         m_Raycaster.Raycast(m_PointerEventData.position, _hits);
         return _hits;
