@@ -15,8 +15,13 @@ public sealed partial class EnemyBot
 
     public EnemyBot()
     {
-        _exchanges.Push(new Exchange(this, _exchanges));
-        _pauses.Push(new Pause(this, _pauses));
+        // Two exchanges and pauses: a bot's last step starts the next bot's, before its own
+        // routine is handed back.
+        for (int i = 0; i < 2; i++)
+        {
+            _exchanges.Push(new Exchange(this, _exchanges));
+            _pauses.Push(new Pause(this, _pauses));
+        }
         _reveals.Push(new Reveal(this, _reveals));
     }
 
@@ -94,7 +99,7 @@ public sealed partial class EnemyBot
         {
             if (step == 0)
             {
-                Current = PassWait;
+                Current = bot._passWait;
                 return true;
             }
             if (step == 1) bot.CheckTurnEnemyPlayer();

@@ -14,7 +14,8 @@ public sealed partial class EnemyBot : Component
 {
     public const float FlightRate = 10;
     public const float PassPause = 0.4f;
-    private static readonly WaitForSeconds PassWait = new(PassPause);
+    // Made with the bots: made on first use, it came in the middle of the first game.
+    private readonly WaitForSeconds _passWait = new(PassPause);
 
     public readonly List<CardMap> _cardsEnemy = new();
     // Hands of earlier games, emptied: a new game's hands are these, not new maps. A full table's

@@ -33,8 +33,13 @@ public sealed partial class ResultGame : Component
     public ResultGame()
     {
         _ratings = new RatingTexts(_bet, 64);
-        _trips.Push(new CoinTrip(this, _trips));
-        _potMoves.Push(new PotMoves(this, _potMoves));
+        // Two of each: the pot's next coin starts as the last one ends, before it is handed back,
+        // and the next stake may be paid while the last payout still flies.
+        for (int i = 0; i < FlyingCoins; i++)
+        {
+            _trips.Push(new CoinTrip(this, _trips));
+            _potMoves.Push(new PotMoves(this, _potMoves));
+        }
     }
 
     public override void Start() => CheckPoints();

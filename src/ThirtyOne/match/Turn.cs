@@ -164,7 +164,8 @@ public sealed class Turn : Component
         StartCoroutine(_showdowns.TryPop(out var showdown) ? showdown : new Showdown(this, _showdowns));
     }
 
-    private static readonly WaitForSeconds ShowdownPause = new(0.5f);
+    // Made with the turn: made on first use, it came in the middle of the first showdown.
+    private readonly WaitForSeconds _showdownPause = new(0.5f);
 
     // A routine written out as steps, kept and used again at the next showdown; the first is made
     // with the turn, so the first showdown makes nothing.
@@ -181,11 +182,11 @@ public sealed class Turn : Component
             {
                 case 0:
                     t._buttonFinish.GameObject.SetActive(false);
-                    Current = ShowdownPause;
+                    Current = t._showdownPause;
                     return true;
                 case 1:
                     t._handler.MessageText(Translator.GetWord(TextId.Showdown), 0.5f);
-                    Current = ShowdownPause;
+                    Current = t._showdownPause;
                     return true;
                 case 2:
                     t._moveCard._hadler.ClearFlopCards();
@@ -193,7 +194,7 @@ public sealed class Turn : Component
                     return true;
                 case 3:
                     t._handler.MessageText(Translator.GetWord(TextId.CountingCards), 0.5f);
-                    Current = ShowdownPause;
+                    Current = t._showdownPause;
                     return true;
                 case 4:
                     t._calculatePoints.CompilingWhoWin();

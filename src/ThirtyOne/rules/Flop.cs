@@ -63,11 +63,14 @@ public sealed class Flop : Component
         StartCoroutine(_flushes.TryPop(out var flush) ? flush : new Flush(this, _flushes));
     }
 
-    // Every flush clears the flop and deals a new one: its routine is kept and used again, the
-    // first made with the flop, so the first flush makes nothing.
+    // Every flush clears the flop and deals a new one: its routine is kept and used again. Two are
+    // made with the flop, as a flush's last step may start the next one before it is handed back.
     private readonly Stack<Flush> _flushes = new();
 
-    public Flop() => _flushes.Push(new Flush(this, _flushes));
+    public Flop()
+    {
+        for (int i = 0; i < 2; i++) _flushes.Push(new Flush(this, _flushes));
+    }
 
     private sealed class Flush(Flop flop, Stack<Flush> home) : SteppedRoutine<Flush>(home)
     {

@@ -38,9 +38,19 @@ public sealed class Statistics : Component
         Changed();
     }
 
-    public void HintUsed() => UpdatePending(p => p with { Hints = p.Hints + 1 });
+    public void HintUsed()
+    {
+        if (Data.Pending is not { } game) return;
+        Data.Pending = game with { Hints = game.Hints + 1 };
+        Changed();
+    }
 
-    public void FlushSeen() => UpdatePending(p => p with { Flushes = p.Flushes + 1 });
+    public void FlushSeen()
+    {
+        if (Data.Pending is not { } game) return;
+        Data.Pending = game with { Flushes = game.Flushes + 1 };
+        Changed();
+    }
 
     public void AdvertWatched()
     {
@@ -102,13 +112,6 @@ public sealed class Statistics : Component
         c.Raise(Stat.LongestStreak, c[Stat.CurrentStreak]);
         c.Add(Stat.Hints, game.Hints);
         c.Add(Stat.Flushes, game.Flushes);
-    }
-
-    private void UpdatePending(Func<PendingGame, PendingGame> change)
-    {
-        if (Data.Pending is not { } game) return;
-        Data.Pending = change(game);
-        Changed();
     }
 
     private void Changed()

@@ -32,10 +32,11 @@ public sealed partial class Handler : Component
     public GameObject _parentFlop = null!;
     public CardPrefab? _selectedCardPrefab;
     public readonly Deck _deck = new();
-    public readonly CardMap _selectedCard = new();
-    public readonly CardMap _selectedFlop = new();
-    public readonly CardMap _myCard = new();
-    public readonly CardMap _flopCard = new();
+    // Room for three cards in each from the start: the first card taken off the flop grew its map.
+    public readonly CardMap _selectedCard = new(3);
+    public readonly CardMap _selectedFlop = new(3);
+    public readonly CardMap _myCard = new(3);
+    public readonly CardMap _flopCard = new(3);
     public bool _isMoving;
 
     public const int NoCardName = 777;

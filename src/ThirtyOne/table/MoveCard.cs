@@ -19,7 +19,8 @@ public sealed partial class MoveCard : Component
     private static readonly string[] CardNames = Enumerable.Range(0, 36).Select(i => i.ToString()).ToArray();
 
     public GameObject _ownPosition = null!;
-    public List<GameObject> _enemyPosition = new();
+    // Room for a full table's seats from the start.
+    public List<GameObject> _enemyPosition = new(StatisticsData.MaxOpponents);
     public GameObject _flatPositon = null!;
     public GameObject _deckPosition = null!;
     public GameObject _oldDeckPosition = null!;
