@@ -668,6 +668,27 @@ public class FlowShowdownTests
         Assert.Equal(words[TextId.YourPoints] + "10" + words[TextId.OpponentPoints] + "27" + words[TextId.OpponentWins],
             t.Game.ResultGame._paneResult.GetComponentInChildren<Text>()!.Value);
     }
+
+    /// The pass button's label, written as the player's turn begins, follows a language chosen
+    /// while it shows: Skip before the player has passed, Open up after.
+    [Fact]
+    public void The_pass_label_follows_a_language_chosen_during_the_turn()
+    {
+        var t = FlowSetup.Game(1);
+        var g = t.Game;
+        var d = new FlowDriver(t);
+        FlowSetup.BeginWith(t, 0);
+        t.StartWithDeck(FlowSetup.Ids("3 13 24").Concat(FlowSetup.LowFlop).Concat(FlowSetup.Hand('B')).ToArray());
+        string Label() => g.PassButton.GameObject.GetComponentInChildren<Text>()!.Value;
+        foreach (var (language, word) in new[] { (1, TextId.Skip), (2, TextId.OpenUp) })
+        {
+            d.RunUntil(() => d.PlayersMove && Label() == Translator.GetWord(word), what: "the player's turn");
+            g.LanguageControl.LanguageChange(language);
+            d.Frame();
+            Assert.Equal(Translator._dicTexts[language][word], Label());
+            d.Click(g.PassButton);
+        }
+    }
 }
 
 public class FlowMoneyTests

@@ -144,8 +144,20 @@ public sealed class Turn : Component
         ChangeTurn();
     }
 
-    public void CheckMissTurn() =>
+    public void CheckMissTurn()
+    {
         _buttonFinish.GameObject.GetComponentInChildren<Text>()!.Value = Translator.GetWord(_missTurn ? TextId.OpenUp : TextId.Skip);
+        _labelLanguage = Translator.LanguageId;
+    }
+
+    // The pass button's label is written when the player's turn begins: a language chosen while
+    // it shows writes it again.
+    private int _labelLanguage = -1;
+
+    public override void Update()
+    {
+        if (_labelLanguage != Translator.LanguageId && _buttonFinish.GameObject.ActiveSelf) CheckMissTurn();
+    }
 
     /// Stops play at 31; the reason is shown beside the stop message so the player learns who.
     public void StopGame(string message)
