@@ -23,6 +23,14 @@ public class MemoryPreferences : IPreferences
     // Strings, and ints each in a box of its own that later writes change in place: the rating
     // changes at every game, and a new box each time was garbage.
     protected readonly Dictionary<string, object> Values = new();
+    // Boxes made ahead for ints not stored yet: the first write of such a key (the count of
+    // restarts, after the first game) then makes none.
+    private readonly Stack<StrongBox<int>> _spareBoxes = new();
+
+    protected void KeepBoxes(int count)
+    {
+        for (int i = 0; i < count; i++) _spareBoxes.Push(new StrongBox<int>());
+    }
 
     public bool HasKey(string key) => Values.ContainsKey(key);
 
@@ -46,6 +54,11 @@ public class MemoryPreferences : IPreferences
         {
             if (box.Value == value) return;
             box.Value = value;
+        }
+        else if (_spareBoxes.TryPop(out var spare))
+        {
+            spare.Value = value;
+            Values[key] = spare;
         }
         else Values[key] = new StrongBox<int>(value);
         Writes++;
@@ -79,6 +92,7 @@ public sealed class FilePreferences : MemoryPreferences
     public FilePreferences(JsonStore store, IReadOnlyDictionary<string, Type> schema)
     {
         _store = store;
+        KeepBoxes(schema.Values.Count(type => type == typeof(int)));
         var doc = _store.Load();
         if (doc == null) return;
         if (doc.Value.ValueKind != JsonValueKind.Object)
