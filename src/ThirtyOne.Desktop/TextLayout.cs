@@ -3,11 +3,12 @@ using ThirtyOne.Engine;
 
 namespace ThirtyOne.Desktop;
 
-/// One glyph placed in its text's local units: y up, origin at the element's centre.
+/// One glyph placed in its text's local units: y up, origin at the element's centre; its size is
+/// its source's at the layout's scale.
 internal struct GlyphQuad
 {
     public Rectangle Source;
-    public float X, Top, Width, Height;
+    public float X, Top;
 }
 
 /// A text element laid out once: kept until its text, size, font size, alignment or wrapping change.
@@ -19,14 +20,17 @@ internal sealed class TextLayout
     private TextAlign _align;
     private bool _wrap, _clip;
 
-    // Room for the longest text the table shows in any language (a hint, 52 glyphs in English; the
-    // result with two three-digit scores, 51): messages, log rows and the result change all game and
-    // a new message takes whichever layout is spare, so every layout has it from the start and none
-    // grows during play. Only longer texts (the rules) grow theirs, once.
+    // Room for most texts: labels, names, numbers. Longer ones take a roomy array from the renderer.
+    public const int First = 16;
+    // Room for the longest text the table shows in any language: a hint, 52 glyphs in English; the
+    // result with two three-digit scores, 51.
     public const int Room = 56;
 
-    public GlyphQuad[] Quads = new GlyphQuad[Room];
+    public GlyphQuad[] Quads = new GlyphQuad[First];
     public int Count;
+
+    /// Font units to local units: a quad's size is its source's times this.
+    public float Scale;
 
     /// Height of all lines together, in local units (for scrolling a clipped text to its end).
     public float ContentHeight;

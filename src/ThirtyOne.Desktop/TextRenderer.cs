@@ -17,16 +17,21 @@ internal sealed class TextRenderer(GameFont font)
     private readonly record struct Glyph(int Codepoint, int Index, float Advance);
     private readonly record struct Line(int Start, int End, float Width);
 
-    // A layout per text; those of destroyed texts are taken back for new ones (table messages and
-    // coins come and go all game), looked for only when a new text finds none to spare.
-    // A full table with five bots shows about 120 texts: all are made at the start, so none is
-    // made (and the map never grows) during play.
-    private const int Texts = 128;
+    // A layout per text; those of destroyed texts are taken back for new ones, looked for only when
+    // a new text finds none to spare. The game has about 330 texts (the statistics' table, the board,
+    // the move log, the banners of the table's messages): all layouts are made at the start, so none
+    // is made (and the map never grows) whichever screens show first.
+    private const int Texts = 352;
+    // Texts outgrowing a layout's first quads (messages, log lines, the result, notices: about 30 on
+    // the table) take one of these the first time they do, with room for the longest the table
+    // shows, so no layout grows during play. Only longer texts (the rules) grow theirs.
+    private const int Roomy = 48;
     // The longest table text's characters with its blanks and breaks (66), and the result's lines
     // wrapped in its box: the lists a text is laid out through never grow during play either.
     private const int Characters = 72, Lines = 8;
     private readonly Dictionary<Text, TextLayout> _layouts = new(Texts);
     private readonly Stack<TextLayout> _spare = Spares();
+    private readonly Stack<GlyphQuad[]> _roomy = RoomyQuads();
     private readonly List<Text> _gone = new(Texts);
     private readonly List<Glyph> _glyphs = new(Characters);
     private readonly List<Line> _lines = new(Lines);
@@ -38,6 +43,13 @@ internal sealed class TextRenderer(GameFont font)
         var spare = new Stack<TextLayout>(Texts);
         for (int i = 0; i < Texts; i++) spare.Push(new TextLayout());
         return spare;
+    }
+
+    private static Stack<GlyphQuad[]> RoomyQuads()
+    {
+        var roomy = new Stack<GlyphQuad[]>(Roomy);
+        for (int i = 0; i < Roomy; i++) roomy.Push(new GlyphQuad[TextLayout.Room]);
+        return roomy;
     }
 
     public TextLayout Layout(Text text)
@@ -92,7 +104,7 @@ internal sealed class TextRenderer(GameFont font)
             ref readonly var q = ref layout.Quads[i];
             var dst = new Rectangle(
                 box.PixelX(p.X + q.X * sx), box.PixelY(p.Y + (q.Top + text.Scroll) * sy),
-                q.Width * sx * box.Scale, q.Height * sy * box.Scale);
+                q.Source.Width * layout.Scale * sx * box.Scale, q.Source.Height * layout.Scale * sy * box.Scale);
             Raylib.DrawTexturePro(atlas, q.Source, dst, Vector2.Zero, 0, tint);
         }
         if (text.Clip) Raylib.EndScissorMode();
@@ -102,6 +114,7 @@ internal sealed class TextRenderer(GameFont font)
     {
         layout.Reset(text);
         float scale = text.FontSize / font.Font.BaseSize;
+        layout.Scale = scale;
         _glyphs.Clear();
         foreach (var rune in text.Value.EnumerateRunes())
         {
@@ -137,18 +150,25 @@ internal sealed class TextRenderer(GameFont font)
                 if (g.Codepoint != ' ' && rec.Width > 0)
                 {
                     var info = font.Glyph(g.Index);
+                    if (layout.Count == layout.Quads.Length) Widen(layout);
                     layout.Add(new GlyphQuad
                     {
                         Source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad),
                         X = pen + (info.OffsetX - pad) * scale,
                         Top = lineTop - (info.OffsetY - pad) * scale,
-                        Width = (rec.Width + 2 * pad) * scale,
-                        Height = (rec.Height + 2 * pad) * scale,
                     });
                 }
                 pen += g.Advance;
             }
         }
+    }
+
+    /// A full layout of a text's first quads moves to a roomy array while any is left.
+    private void Widen(TextLayout layout)
+    {
+        if (layout.Quads.Length >= TextLayout.Room || !_roomy.TryPop(out var room)) return;
+        Array.Copy(layout.Quads, room, layout.Count);
+        layout.Quads = room;
     }
 
     /// Splits the glyphs into lines at '\n' and, past maxWidth, at the last space or between wide characters.
