@@ -669,6 +669,30 @@ public class FlowShowdownTests
             t.Game.ResultGame._paneResult.GetComponentInChildren<Text>()!.Value);
     }
 
+    /// A language chosen while the result stands, as through the menu after the showdown, writes
+    /// the result, its caption and the revealed hand's line again, and leaves a closed panel closed.
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void The_result_follows_a_language_chosen_after_the_showdown(int language, bool closed)
+    {
+        var t = FlowSetup.Game(1);
+        var g = t.Game;
+        var d = new FlowDriver(t);
+        FlowSetup.BeginWith(t, 0);
+        t.StartWithDeck(FlowSetup.Ids("3 13 24").Concat(FlowSetup.LowFlop).Concat(FlowSetup.Hand('B')).ToArray());
+        d.PassToShowdown();
+        if (closed) t.Click(g.ResultCloseButton);
+        g.LanguageControl.LanguageChange(language);
+        d.Frame();
+        var words = Translator._dicTexts[language];
+        Assert.Equal(words[TextId.YourPoints] + "10" + words[TextId.OpponentPoints] + "27" + words[TextId.OpponentWins],
+            g.ResultGame._paneResult.GetComponentInChildren<Text>()!.Value);
+        Assert.Equal(TableTexts.OpponentScore(0, 27), g.SeatBoard._showdown.Value);
+        Assert.Equal(TableTexts.OpponentScore(0, 27), g.SeatBoard._resultCaption.Value);
+        Assert.NotEqual(closed, g.ResultGame._paneResult.ActiveSelf);
+    }
+
     /// The pass button's label, written as the player's turn begins, follows a language chosen
     /// while it shows: Skip before the player has passed, Open up after.
     [Fact]

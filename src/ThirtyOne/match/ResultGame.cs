@@ -91,8 +91,11 @@ public sealed partial class ResultGame : Component
     public void MessageResultGame(string message)
     {
         _paneResult.SetActive(true);
-        _paneResult.GetComponentInChildren<Text>()!.Value = message;
+        ResultText(message);
     }
+
+    /// Writes the result without showing the panel again, for a language chosen while it stands.
+    public void ResultText(string message) => _paneResult.GetComponentInChildren<Text>()!.Value = message;
 
     public void Win() => Win(0);
 

@@ -16,8 +16,20 @@ public sealed class CalculatePoints : Component
     public ResultGame _resultGame = null!;
     private readonly ResultTexts _results = new();
 
+    // The scores of the result shown and the language it was written in.
+    private (int mine, int best)? _shown;
+    private int _shownLanguage;
+
     // Joined before the first game, for the language chosen at the start.
     public override void Start() => _results.Prepare();
+
+    // A language chosen while the result stands writes it again.
+    public override void Update()
+    {
+        if (_shown is not { } shown || _shownLanguage == Translator.LanguageId) return;
+        _shownLanguage = Translator.LanguageId;
+        _resultGame.ResultText(_results.Of(shown.mine, shown.best));
+    }
 
     public int GetPoints(CardMap cards) => CardRules.Points(cards.KeysInto(stackalloc int[cards.Count]));
 
@@ -57,6 +69,7 @@ public sealed class CalculatePoints : Component
         int best = BestEnemy().score;
         int mine = GetPoints(_handler.GetMyCards());
         _resultGame.MessageResultGame(_results.Of(mine, best));
+        (_shown, _shownLanguage) = ((mine, best), Translator.LanguageId);
         if (mine < best) _resultGame.Lose();
         else if (mine > best)
         {

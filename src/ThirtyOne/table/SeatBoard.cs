@@ -87,7 +87,7 @@ public sealed class SeatBoard : Component
         if (relabel || _seatsChanged || marked != _plateMark || Scene.Time.Now >= _nextCardEnd) ShowSeats(marked, relabel);
         _handMarker.GameObject.SetActive(marked == Player);
         ShowScore(relabel);
-        ShowShowdown();
+        ShowShowdown(relabel);
     }
 
     private void ShowSeats(int marked, bool relabel)
@@ -134,12 +134,12 @@ public sealed class SeatBoard : Component
     }
 
     /// The revealed hand on the flop carries its owner and points, and so does the result panel.
-    private void ShowShowdown()
+    private void ShowShowdown(bool relabel)
     {
         bool revealed = _turn.ShowdownStarted && EnemyCardOnFlop();
         bool was = _showdownPlate.ActiveSelf;
         _showdownPlate.SetActive(revealed);
-        if (!revealed || was) return;
+        if (!revealed || (was && !relabel)) return;
         _showdown.Value = BestLabel(_calculatePoints);
         _resultCaption.Value = _showdown.Value;
     }
