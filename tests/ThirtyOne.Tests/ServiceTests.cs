@@ -730,6 +730,35 @@ public class SvcAdsTests
         host.Frame();
         Assert.Equal("complete " + Rewarded + " COMPLETED", listener.Calls[^1]);
     }
+
+    [Fact]
+    public void Advert_after_advert_counts_down_by_whole_seconds_and_answers_its_own_close()
+    {
+        var game = GameScene.Build(HeadlessHost.MemoryServices(1));
+        var host = new HeadlessHost(game.Scene);
+        var ads = game.Ads;
+        var listener = new SvcAdsListener();
+        host.Frame();
+
+        // The skipped advert's countdown is still waiting when the next one starts.
+        foreach (var (watched, texts, state) in new[] { (2.5f, "5 4 3", "SKIPPED"), (5.1f, "5 4 3 2 1 ", "COMPLETED"), (5.1f, "5 4 3 2 1 ", "COMPLETED") })
+        {
+            ads.Load(Rewarded, listener);
+            host.Frame();
+            ads.Show(Rewarded, listener);
+            var seen = new List<string> { ads._countdown.Value };
+            for (float t = 0; t < watched; t += HeadlessHost.DefaultFrame)
+            {
+                host.Frame();
+                if (seen[^1] != ads._countdown.Value) seen.Add(ads._countdown.Value);
+            }
+            ads.Close();
+            host.Frame();
+
+            Assert.Equal(texts, string.Join(" ", seen));
+            Assert.Equal($"complete {Rewarded} {state}", listener.Calls[^1]);
+        }
+    }
 }
 
 public sealed class SvcLeaderboardTests : IDisposable

@@ -10,9 +10,10 @@ public sealed class WaitForSeconds(float seconds)
 }
 
 /// Wait this many seconds of real time, whatever the clock's scale.
+/// A kept wait is set again before each yield: its seconds are read when it is yielded.
 public sealed class WaitForSecondsRealtime(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    public float Seconds { get; set; } = seconds;
 }
 
 /// Resume at the end of the current frame (the next frame's end if already there).

@@ -33,19 +33,25 @@ public sealed class AdsIntersitial : Component, IAdsLoadListener, IAdsShowListen
     public string _iOsAdUnitId = "video";
     public string _adUnitId = "";
     public IAdvertising _ads = null!;
+    // Written once: the advert comes back game after game.
+    private string _loadingLine = "", _showingLine = "";
 
-    public override void Awake() =>
+    public override void Awake()
+    {
         _adUnitId = Scene.Services.Platform == RuntimePlatform.IPhonePlayer ? _iOsAdUnitId : _androidAdUnitId;
+        _loadingLine = "Loading Ad: " + _adUnitId;
+        _showingLine = "Showing Ad: " + _adUnitId;
+    }
 
     public void LoadAd()
     {
-        Scene.Log.Log("Loading Ad: " + _adUnitId);
+        Scene.Log.Log(_loadingLine);
         _ads.Load(_adUnitId, this);
     }
 
     public void ShowAd()
     {
-        Scene.Log.Log("Showing Ad: " + _adUnitId);
+        Scene.Log.Log(_showingLine);
         _ads.Show(_adUnitId, this);
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using ThirtyOne.Engine;
 
 namespace ThirtyOne.Services;
@@ -6,7 +5,7 @@ namespace ThirtyOne.Services;
 /// Adverts of our own: a full-window panel with a countdown and a close control.
 /// Closing before the countdown ends skips the advert. Callbacks come one frame later.
 /// The countdown runs on real time: the play speed never shortens an advert.
-public sealed class LocalAdvertising : Component, IAdvertising
+public sealed partial class LocalAdvertising : Component, IAdvertising
 {
     public bool Offline;
     public readonly Dictionary<string, float> Durations = new();
@@ -27,13 +26,17 @@ public sealed class LocalAdvertising : Component, IAdvertising
     public double TimeLeft => _showing == null ? 0 : Math.Max(0, Durations[_showing] - (Scene.Time.Now - _shownAt));
 
     public void Initialize(string gameId, bool testMode, IAdsInitializationListener listener) =>
-        Later(() =>
-        {
-            IsInitialized = true;
-            listener.OnInitializationComplete();
-        });
+        Later(Answering(Call.Initialized, "", listener));
 
-    public void Load(string adUnitId, IAdsLoadListener listener) => Later(() =>
+    public void Load(string adUnitId, IAdsLoadListener listener) => Later(Answering(Call.Loaded, adUnitId, listener));
+
+    private void Initialized(IAdsInitializationListener listener)
+    {
+        IsInitialized = true;
+        listener.OnInitializationComplete();
+    }
+
+    private void Loaded(string adUnitId, IAdsLoadListener listener)
     {
         if (Offline) listener.OnAdsFailedToLoad(adUnitId, AdsLoadError.NETWORK_ERROR, "No internet connection");
         else if (!IsInitialized) listener.OnAdsFailedToLoad(adUnitId, AdsLoadError.INITIALIZE_FAILED, "Advertising is not initialized");
@@ -43,18 +46,18 @@ public sealed class LocalAdvertising : Component, IAdvertising
             _loaded.Add(adUnitId);
             listener.OnAdsAdLoaded(adUnitId);
         }
-    });
+    }
 
     public void Show(string adUnitId, IAdsShowListener listener)
     {
         if (_showing != null)
         {
-            Later(() => listener.OnAdsShowFailure(adUnitId, AdsShowError.ALREADY_SHOWING, "Another advert is showing"));
+            Later(Answering(Call.ShowFailed, adUnitId, listener).Failed(AdsShowError.ALREADY_SHOWING, "Another advert is showing"));
             return;
         }
         if (!_loaded.Remove(adUnitId))
         {
-            Later(() => listener.OnAdsShowFailure(adUnitId, AdsShowError.NOT_READY, "The ad unit is not loaded"));
+            Later(Answering(Call.ShowFailed, adUnitId, listener).Failed(AdsShowError.NOT_READY, "The ad unit is not loaded"));
             return;
         }
         _showing = adUnitId;
@@ -62,8 +65,8 @@ public sealed class LocalAdvertising : Component, IAdvertising
         _shownAt = Scene.Time.UnscaledNow;
         _panel.SetActive(true);
         _panel.SetAsLastSibling();
-        StartCoroutine(Countdown(adUnitId));
-        Later(() => listener.OnAdsShowStart(adUnitId));
+        StartCoroutine((_countdowns.TryPop(out var countdown) ? countdown : new Countdown(this, _countdowns)).Set(adUnitId));
+        Later(Answering(Call.ShowStarted, adUnitId, listener));
     }
 
     /// The close control.
@@ -77,25 +80,6 @@ public sealed class LocalAdvertising : Component, IAdvertising
         _showListener = null;
         _panel.SetActive(false);
         if (state == AdsShowCompletionState.COMPLETED) _statistics.AdvertWatched();
-        Later(() => listener.OnAdsShowComplete(unit, state));
-    }
-
-    private IEnumerator Countdown(string unit)
-    {
-        while (_showing == unit)
-        {
-            double left = Durations[unit] - (Scene.Time.UnscaledNow - _shownAt);
-            _countdown.Value = left > 0 ? Math.Ceiling(left - 1e-6).ToString("0") : "";
-            if (left <= 0) yield break;
-            yield return new WaitForSecondsRealtime((float)Math.Min(left, left - Math.Floor(left - 1e-6)));
-        }
-    }
-
-    private void Later(Action callback) => StartCoroutine(NextFrame(callback));
-
-    private static IEnumerator NextFrame(Action callback)
-    {
-        yield return null;
-        callback();
+        Later(Answering(Call.ShowCompleted, unit, listener).Completed(state));
     }
 }
