@@ -43,8 +43,10 @@ internal sealed class CardTextures(CardArt art, ArtCache? cache, string build, I
         bool settled = now - _resizedAt >= SettleSeconds;
         // The first art comes a few pictures a frame; at a size the window has since left (the
         // first start's size is set before the first frame, and the drawable follows a frame
-        // later) it starts over, rather than being finished and then drawn again in one long frame.
-        bool restart = art.Drawing && settled && OffScale;
+        // later) it waits for the window to settle and starts over, rather than being finished
+        // and then drawn again in one long frame.
+        bool restart = art.Drawing && OffScale;
+        if (restart && !settled) return;
         if (art.Drawing && !restart)
         {
             Continue();
